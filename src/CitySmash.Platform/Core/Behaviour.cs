@@ -1,0 +1,70 @@
+using System.Collections;
+
+namespace CitySmash.Platform;
+
+/// <summary>
+/// The base of every game class attached to an object. The engine calls <see cref="Awake"/> when
+/// the behaviour is created (or first activated), <see cref="Start"/> before its first frame,
+/// <see cref="Update"/> every frame, <see cref="FixedUpdate"/> every physics step,
+/// <see cref="LateUpdate"/> after all updates, the trigger calls on contacts and
+/// <see cref="OnDestroy"/> when it goes. Only overridden calls cost anything per frame.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    private bool isEnabled = true;
+    internal bool awakened;
+    internal bool started;
+    internal bool startQueued;
+    internal int executionOrder;
+    internal long sequence;
+    internal int liveCoroutines;
+
+    public bool enabled
+    {
+        get => isEnabled;
+        set
+        {
+            if (value == isEnabled) return;
+            isEnabled = value;
+            owner?.runtime?.OnBehaviourEnabledChanged(this, value);
+        }
+    }
+
+    public bool isActiveAndEnabled => isEnabled && owner != null && owner.activeInHierarchy && !destroyed;
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void FixedUpdate() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected internal virtual void OnTriggerExit(Collider other) { }
+
+    /// <summary>Starts a timed routine owned by this behaviour; it runs to its first wait at once.</summary>
+    public Coroutine StartCoroutine(IEnumerator routine)
+    {
+        var rt = owner?.runtime ?? throw new InvalidOperationException("a template cannot run routines");
+        return rt.coroutines.Start(this, routine);
+    }
+
+    /// <summary>Stops a routine through its handle; a finished or null handle is ignored.</summary>
+    public void StopCoroutine(Coroutine? handle)
+    {
+        if (handle == null) return;
+        handle.Stop();
+    }
+
+    public void StopAllCoroutines() => owner?.runtime?.coroutines.StopAllOf(this);
+
+    // Unity-style conveniences so game code reads naturally.
+    protected static GameObject Instantiate(GameObject original) => GameObject.Instantiate(original);
+    protected static GameObject Instantiate(GameObject original, Transform? parent) => GameObject.Instantiate(original, parent);
+    protected static GameObject Instantiate(GameObject original, Vector3 position, Quaternion rotation) => GameObject.Instantiate(original, position, rotation);
+    protected static GameObject Instantiate(GameObject original, Vector3 position, Quaternion rotation, Transform? parent) => GameObject.Instantiate(original, position, rotation, parent);
+    protected static void Destroy(GameObject? obj, float delay = 0f) => GameObject.Destroy(obj, delay);
+    protected static void Destroy(Component? component) => GameObject.Destroy(component);
+    protected static void DontDestroyOnLoad(GameObject obj) => GameObject.DontDestroyOnLoad(obj);
+}

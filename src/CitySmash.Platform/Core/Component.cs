@@ -1,0 +1,152 @@
+using System.Collections;
+using System.Reflection;
+
+namespace CitySmash.Platform;
+
+/// <summary>A piece of an object: its transform, a behaviour, a collider, a renderer and so on.</summary>
+public abstract class Component
+{
+    private static int nextId;
+
+    internal GameObject? owner;
+
+    /// <summary>A number unique to this component in the process.</summary>
+    public int instanceId { get; } = Interlocked.Increment(ref nextId);
+
+    /// <summary>True once the component or its object was destroyed.</summary>
+    public bool destroyed { get; internal set; }
+
+    public GameObject gameObject => owner ?? throw new InvalidOperationException("component is not attached");
+    public Transform transform => gameObject.transform;
+
+    public string name
+    {
+        get => gameObject.name;
+        set => gameObject.name = value;
+    }
+
+    public string tag
+    {
+        get => gameObject.tag;
+        set => gameObject.tag = value;
+    }
+
+    public bool CompareTag(string t) => gameObject.tag == t;
+
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+    public T? GetComponentInParent<T>() where T : class => gameObject.GetComponentInParent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentsInChildren<T>(includeInactive);
+
+    /// <summary>Called when the component joins an object (engine components register here).</summary>
+    internal virtual void OnAttached() { }
+
+    /// <summary>Called when the component is destroyed with or without its object.</summary>
+    internal virtual void OnDetached() { }
+
+    /// <summary>Called when the object's active-in-hierarchy state changes.</summary>
+    internal virtual void OnActiveChanged(bool active) { }
+
+    /// <summary>Called on a fresh clone made by Instantiate, before references are remapped.</summary>
+    internal virtual void OnCloned(Component source) { }
+
+    // ---- cloning ----------------------------------------------------------------------------
+
+    private static readonly Dictionary<Type, FieldInfo[]> copyFieldsByType = new();
+    private static readonly MethodInfo memberwiseClone =
+        typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
+
+    internal Component CloneShallow() => (Component)memberwiseClone.Invoke(this, null)!;
+
+    /// <summary>The instance fields of a type (and its bases up to Component) that need a deep copy or a remap.</summary>
+    private static FieldInfo[] FieldsToFix(Type t)
+    {
+        lock (copyFieldsByType)
+        {
+            if (copyFieldsByType.TryGetValue(t, out var cached)) return cached;
+            var list = new List<FieldInfo>();
+            for (var k = t; k != null && k != typeof(Component) && k != typeof(object); k = k.BaseType)
+            {
+                foreach (var f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    var ft = f.FieldType;
+                    if (ft.IsValueType || ft == typeof(string)) continue;
+                    if (f.IsInitOnly && !(ft.IsArray || IsList(ft))) continue;
+                    if (NeedsFix(ft)) list.Add(f);
+                }
+            }
+            var arr = list.ToArray();
+            copyFieldsByType[t] = arr;
+            return arr;
+        }
+    }
+
+    private static bool IsList(Type t) => t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>);
+
+    private static bool NeedsFix(Type t) =>
+        t.IsArray || IsList(t) || typeof(GameObject).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t)
+        || typeof(Delegate).IsAssignableFrom(t) || t == typeof(object);
+
+    /// <summary>
+    /// Gives the clone its own arrays and lists and points its references to objects and components
+    /// inside the cloned hierarchy at their copies.
+    /// </summary>
+    internal static void Remap(Component clone, Dictionary<object, object> map)
+    {
+        foreach (var f in FieldsToFix(clone.GetType()))
+        {
+            var v = f.GetValue(clone);
+            if (v == null) continue;
+            var nv = RemapValue(v, map, deepCopy: true);
+            if (!ReferenceEquals(nv, v)) f.SetValue(clone, nv);
+        }
+    }
+
+    private static object? RemapValue(object v, Dictionary<object, object> map, bool deepCopy)
+    {
+        switch (v)
+        {
+            case GameObject or Component:
+                return map.TryGetValue(v, out var m) ? m : v;
+            case Delegate d:
+                return RemapDelegate(d, map);
+            case Array a when deepCopy:
+            {
+                var copy = (Array)a.Clone();
+                if (!a.GetType().GetElementType()!.IsValueType)
+                    for (int i = 0; i < copy.Length; i++)
+                    {
+                        var e = copy.GetValue(i);
+                        if (e != null) copy.SetValue(RemapValue(e, map, deepCopy: false), i);
+                    }
+                return copy;
+            }
+            case IList list when deepCopy && IsList(v.GetType()):
+            {
+                var copy = (IList)Activator.CreateInstance(v.GetType(), list.Count)!;
+                foreach (var e in list) copy.Add(e == null ? null : RemapValue(e, map, deepCopy: false));
+                return copy;
+            }
+            default:
+                return v;
+        }
+    }
+
+    private static Delegate? RemapDelegate(Delegate d, Dictionary<object, object> map)
+    {
+        var parts = d.GetInvocationList();
+        var changed = false;
+        var result = new Delegate[parts.Length];
+        for (int i = 0; i < parts.Length; i++)
+        {
+            var p = parts[i];
+            if (p.Target != null && map.TryGetValue(p.Target, out var nt) && !p.Method.IsStatic)
+            {
+                result[i] = Delegate.CreateDelegate(p.GetType(), nt, p.Method);
+                changed = true;
+            }
+            else result[i] = p;
+        }
+        return changed ? Delegate.Combine(result) : d;
+    }
+}

@@ -1,0 +1,80 @@
+namespace CitySmash.Platform;
+
+/// <summary>
+/// Keys and the pointer as the host (or a test) reports them. A press and release between two
+/// frames still counts as pressed down in the next frame.
+/// </summary>
+public sealed class InputState
+{
+    private const int KeyCount = (int)KeyCode.Count;
+    private readonly bool[] held = new bool[KeyCount];
+    private readonly bool[] downLatch = new bool[KeyCount];
+    private readonly bool[] upLatch = new bool[KeyCount];
+    private readonly bool[] down = new bool[KeyCount];
+    private readonly bool[] up = new bool[KeyCount];
+
+    private bool pointerHeld, pointerDownLatch, pointerUpLatch;
+
+    /// <summary>Pointer position in screen pixels from the bottom-left.</summary>
+    public Vector2 pointerPosition { get; private set; }
+    public bool pointerIsHeld => pointerHeld;
+    public bool pointerDown { get; private set; }
+    public bool pointerUp { get; private set; }
+    public float scrollDelta { get; private set; }
+    private float scrollLatch;
+
+    public void SetKey(KeyCode key, bool isDown)
+    {
+        var k = (int)key;
+        if (held[k] == isDown) return;
+        held[k] = isDown;
+        if (isDown) downLatch[k] = true;
+        else upLatch[k] = true;
+    }
+
+    /// <summary>A press and release that land in the same frame (a tap of a key).</summary>
+    public void TapKey(KeyCode key)
+    {
+        SetKey(key, true);
+        SetKey(key, false);
+    }
+
+    public void SetPointer(Vector2 position, bool isDown)
+    {
+        pointerPosition = position;
+        if (pointerHeld == isDown) return;
+        pointerHeld = isDown;
+        if (isDown) pointerDownLatch = true;
+        else pointerUpLatch = true;
+    }
+
+    public void MovePointer(Vector2 position) => pointerPosition = position;
+
+    public void AddScroll(float delta) => scrollLatch += delta;
+
+    /// <summary>Releases everything held (a window losing focus).</summary>
+    public void ReleaseAll()
+    {
+        for (int k = 0; k < KeyCount; k++) SetKey((KeyCode)k, false);
+        SetPointer(pointerPosition, false);
+    }
+
+    internal void BeginFrame()
+    {
+        for (int k = 0; k < KeyCount; k++)
+        {
+            down[k] = downLatch[k];
+            up[k] = upLatch[k];
+            downLatch[k] = upLatch[k] = false;
+        }
+        pointerDown = pointerDownLatch;
+        pointerUp = pointerUpLatch;
+        pointerDownLatch = pointerUpLatch = false;
+        scrollDelta = scrollLatch;
+        scrollLatch = 0;
+    }
+
+    public bool GetKey(KeyCode key) => held[(int)key] || down[(int)key];
+    public bool GetKeyDown(KeyCode key) => down[(int)key];
+    public bool GetKeyUp(KeyCode key) => up[(int)key];
+}
