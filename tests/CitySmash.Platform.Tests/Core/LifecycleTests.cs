@@ -7,32 +7,32 @@ public class Recorder : Behaviour
 {
     public static readonly List<string> log = new();
     public string label = "r";
-    protected internal override void Awake() => log.Add($"{label}.Awake");
-    protected internal override void OnEnable() => log.Add($"{label}.OnEnable");
-    protected internal override void Start() => log.Add($"{label}.Start");
-    protected internal override void Update() => log.Add($"{label}.Update");
-    protected internal override void LateUpdate() => log.Add($"{label}.LateUpdate");
-    protected internal override void FixedUpdate() => log.Add($"{label}.FixedUpdate");
-    protected internal override void OnDisable() => log.Add($"{label}.OnDisable");
-    protected internal override void OnDestroy() => log.Add($"{label}.OnDestroy");
+    public override void Awake() => log.Add($"{label}.Awake");
+    public override void OnEnable() => log.Add($"{label}.OnEnable");
+    public override void Start() => log.Add($"{label}.Start");
+    public override void Update() => log.Add($"{label}.Update");
+    public override void LateUpdate() => log.Add($"{label}.LateUpdate");
+    public override void FixedUpdate() => log.Add($"{label}.FixedUpdate");
+    public override void OnDisable() => log.Add($"{label}.OnDisable");
+    public override void OnDestroy() => log.Add($"{label}.OnDestroy");
 }
 
 [ExecutionOrder(-50)]
 public class EarlyRecorder : Behaviour
 {
-    protected internal override void Start() => Recorder.log.Add("early.Start");
-    protected internal override void Update() => Recorder.log.Add("early.Update");
+    public override void Start() => Recorder.log.Add("early.Start");
+    public override void Update() => Recorder.log.Add("early.Update");
 }
 
 public class Spawner : Behaviour
 {
     public bool inStart;
-    protected internal override void Start()
+    public override void Start()
     {
         if (inStart) new GameObject("spawned").AddComponent<Recorder>().label = "s";
     }
 
-    protected internal override void Update()
+    public override void Update()
     {
         if (!inStart && Time.frameCount == 1) new GameObject("spawned").AddComponent<Recorder>().label = "u";
     }
@@ -46,7 +46,7 @@ public class Holder : Behaviour
     public int[] numbers = { 1, 2, 3 };
     public List<GameObject> list = new();
     public bool awoken;
-    protected internal override void Awake() => awoken = true;
+    public override void Awake() => awoken = true;
 }
 
 public class LifecycleTests
