@@ -14,6 +14,8 @@ internal sealed class PhysicsBody
         this.transform = transform;
         this.rigidbody = rigidbody;
         syncedVersion = transform.poseVersion;
+        transformPosition = bodyPosition = transform.position;
+        transformRotation = bodyRotation = transform.rotation;
     }
 
     /// <summary>Null once the body has left the world.</summary>
@@ -32,6 +34,10 @@ internal sealed class PhysicsBody
     /// <summary>The transform's pose version last pushed to or written from the body.</summary>
     public int syncedVersion;
 
-    public Vector3 writtenPosition;
-    public Quaternion writtenRotation;
+    // The pose last given to or read from the solver body, and the transform's pose at that time
+    // (they differ by rounding for a child transform): a change on either side is a move.
+    public Vector3 bodyPosition;
+    public Quaternion bodyRotation;
+    public Vector3 transformPosition;
+    public Quaternion transformRotation;
 }

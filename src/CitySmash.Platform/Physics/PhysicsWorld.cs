@@ -17,7 +17,6 @@ public sealed class PhysicsWorld
 {
     public static readonly Vector3 DefaultGravity = new(0f, -9.81f, 0f);
 
-    private readonly Runtime runtime;
     private World? world;
     private Vector3 gravityValue = DefaultGravity;
 
@@ -33,7 +32,7 @@ public sealed class PhysicsWorld
 
     private static readonly DynamicTree.RayCastFilterPre solidOnly = static p => p is IColliderShape { isTrigger: false };
 
-    internal PhysicsWorld(Runtime runtime) => this.runtime = runtime;
+    internal PhysicsWorld() { }
 
     public Vector3 gravity
     {
@@ -53,8 +52,6 @@ public sealed class PhysicsWorld
 
     /// <summary>Trigger contacts going on (pairs that entered and have not left).</summary>
     public int triggerContactCount => triggers.count;
-
-    internal Runtime owner => runtime;
 
     private World EnsureWorld()
     {
@@ -104,13 +101,22 @@ public sealed class PhysicsWorld
             var t = w.transform;
             if (t.poseVersion != w.syncedVersion)
             {
-                // A script moved the object: the body jumps there, keeping its velocity.
+                // A script moved the object: the body jumps there, keeping its velocity. Each setter
+                // costs microseconds (bounds, contacts), so only what the script changed is set.
                 w.syncedVersion = t.poseVersion;
                 var b = w.body!;
-                w.writtenPosition = t.position;
-                w.writtenRotation = t.rotation;
-                b.Position = w.writtenPosition;
-                b.Orientation = w.writtenRotation;
+                var p = t.position;
+                var q = t.rotation;
+                if (p != w.transformPosition)
+                {
+                    w.transformPosition = w.bodyPosition = p;
+                    b.Position = p;
+                }
+                if (q != w.transformRotation)
+                {
+                    w.transformRotation = w.bodyRotation = q;
+                    b.Orientation = q;
+                }
             }
             RefreshPlacements(w);
         }
@@ -124,11 +130,14 @@ public sealed class PhysicsWorld
             var b = w.body!;
             Vector3 p = b.Position;
             Quaternion q = b.Orientation;
-            if (p == w.writtenPosition && q == w.writtenRotation) continue;
-            w.writtenPosition = p;
-            w.writtenRotation = q;
-            w.transform.SetWorldPoseFromPhysics(p, q);
-            w.syncedVersion = w.transform.poseVersion;
+            if (p == w.bodyPosition && q == w.bodyRotation) continue;
+            w.bodyPosition = p;
+            w.bodyRotation = q;
+            var t = w.transform;
+            t.SetWorldPoseFromPhysics(p, q);
+            w.transformPosition = t.position;
+            w.transformRotation = t.rotation;
+            w.syncedVersion = t.poseVersion;
         }
     }
 
@@ -280,7 +289,7 @@ public sealed class PhysicsWorld
         var b = jw.CreateRigidBody();
         b.Position = t.position;
         b.Orientation = t.rotation;
-        var w = new PhysicsBody(b, t, rb) { writtenPosition = t.position, writtenRotation = t.rotation };
+        var w = new PhysicsBody(b, t, rb);
         b.Tag = w;
         AddTo(movingBodies, w);
         rb.host = w;
@@ -288,6 +297,7 @@ public sealed class PhysicsWorld
         UpdateMass(w);
         if (rb.heldVelocity != Vector3.Zero) b.Velocity = rb.heldVelocity;
         if (rb.heldAngularVelocity != Vector3.Zero) b.AngularVelocity = rb.heldAngularVelocity;
+        rb.heldVelocity = rb.heldAngularVelocity = Vector3.Zero;
         QueueColliders(t);
     }
 

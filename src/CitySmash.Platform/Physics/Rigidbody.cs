@@ -89,9 +89,9 @@ public sealed class Rigidbody : Component
         }
         set
         {
-            heldVelocity = value;
             var b = Body();
             if (b != null) b.Velocity = value;
+            else heldVelocity = value;
         }
     }
 
@@ -105,9 +105,9 @@ public sealed class Rigidbody : Component
         }
         set
         {
-            heldAngularVelocity = value;
             var b = Body();
             if (b != null) b.AngularVelocity = value;
+            else heldAngularVelocity = value;
         }
     }
 
@@ -219,5 +219,7 @@ public sealed class Rigidbody : Component
         registered = false;
         queued = false;
         host = null;
+        heldVelocity = Vector3.Zero;
+        heldAngularVelocity = Vector3.Zero;
     }
 }
