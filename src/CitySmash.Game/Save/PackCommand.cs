@@ -40,7 +40,7 @@ public static class PackCommand
         }
         catch (JsonException e)
         {
-            stderr.WriteLine($"pack: --json is not a {args[0]} record: {e.Message}");
+            stderr.WriteLine($"pack: --json is not a {args[0]} record: {RecordJson.Describe(e)}");
             return 1;
         }
     }

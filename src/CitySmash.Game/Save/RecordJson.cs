@@ -28,4 +28,11 @@ public static class RecordJson
     /// </summary>
     public static T FromJson<T>(string json) where T : class =>
         JsonSerializer.Deserialize<T>(json, options) ?? throw new JsonException("the JSON is null, not an object");
+
+    /// <summary>One line for a reading failure: the parser's message and where in the text it stopped (never the data itself).</summary>
+    public static string Describe(JsonException e)
+    {
+        var line = e.Message.ReplaceLineEndings(" ");
+        return e.Path == null || line.Contains("Path:", StringComparison.Ordinal) ? line : $"{line} (at {e.Path})";
+    }
 }

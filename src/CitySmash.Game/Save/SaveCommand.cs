@@ -63,7 +63,7 @@ public static class SaveCommand
         }
         catch (JsonException e)
         {
-            return Fail(stderr, $"save write: --json is not a save record: {e.Message}");
+            return Fail(stderr, $"save write: --json is not a save record: {RecordJson.Describe(e)}");
         }
         if (!SaveManager.WriteLocalFile(record, out var error)) return Fail(stderr, $"save write: the file was not written: {error}");
         stdout.WriteLine(SaveManager.SavePath);

@@ -42,7 +42,7 @@ public static class SaveFileCodec
         }
         catch (JsonException e)
         {
-            throw new SaveFileException("the decrypted text is not the JSON of a save record", e);
+            throw new SaveFileException("the decrypted text is not the JSON of a save record: " + RecordJson.Describe(e), e);
         }
     }
 
