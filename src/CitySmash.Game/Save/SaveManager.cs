@@ -41,7 +41,7 @@ public sealed class SaveManager : Behaviour
         return string.IsNullOrEmpty(p) ? null : p;
     }
 
-    protected internal override void Awake()
+    public override void Awake()
     {
         // Every copy sets it, also one about to remove itself: the stage's motion is counted in frames.
         Application.targetFrameRate = 60;
@@ -55,6 +55,11 @@ public sealed class SaveManager : Behaviour
         if (isLoaded) return;
         LoadData();
         isLoaded = true;
+    }
+
+    public override void OnDestroy()
+    {
+        if (singletone == this) singletone = null;
     }
 
     /// <summary>Loads the local file into <see cref="PlayerData"/> (a new record when there is none or it is unreadable) and repairs it.</summary>

@@ -16,6 +16,7 @@ internal sealed class SaveSandbox : IDisposable
     public string savePath => Path.Combine(dir, SaveFileCodec.FileName);
 
     private readonly TextWriter? console;
+    private readonly bool wasEditor = Application.isEditor;
 
     public SaveSandbox()
     {
@@ -38,6 +39,7 @@ internal sealed class SaveSandbox : IDisposable
     {
         Debug.logged -= OnLogged;
         Debug.console = console;
+        Application.isEditor = wasEditor;
         SaveManager.ResetForTests();
         Application.SetInternetReachability(null);
         Application.SetPersistentDataPath(null);
