@@ -37,7 +37,7 @@ public static class SyntheticFrame
         CitySmash.Platform.Random.InitState(1);
         var host = new HeadlessHost();
         Build();
-        host.RunFrames(300);
+        host.RunFrames(600); // bodies land and settle, the JIT warms up
 
         var samples = new List<double>(600);
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
