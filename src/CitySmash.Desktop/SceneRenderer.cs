@@ -1,6 +1,6 @@
 using CitySmash.Platform;
 using Raylib_cs;
-using static CitySmash.Desktop.Convert;
+using static CitySmash.Desktop.RaylibConvert;
 using Color = CitySmash.Platform.Color;
 
 namespace CitySmash.Desktop;

@@ -100,12 +100,9 @@ public sealed class ParticleEffect : Behaviour
 
     protected internal override void Update()
     {
-        if (live == 0)
-        {
-            if (loop) Play();
-            return;
-        }
-        Simulate(Time.deltaTime);
+        if (live > 0) Simulate(Time.deltaTime);
+        // A looping effect never shows an empty frame between two bursts.
+        if (live == 0 && loop) Play();
     }
 
     /// <summary>Ages and moves the particles by the given game seconds.</summary>

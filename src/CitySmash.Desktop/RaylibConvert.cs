@@ -3,7 +3,7 @@ using CitySmash.Platform;
 namespace CitySmash.Desktop;
 
 /// <summary>Conversions from the platform's types to Raylib's, including the z mirror between the left-handed world and Raylib's right-handed one.</summary>
-internal static class Convert
+internal static class RaylibConvert
 {
     /// <summary>A world point or direction as Raylib sees it: z negated.</summary>
     public static Vector3 Mirror(Vector3 v) => new(v.X, v.Y, -v.Z);
