@@ -62,7 +62,7 @@ public static class DesktopBench
         public float radius = 3f;
         public float phase;
 
-        protected internal override void Update()
+        public override void Update()
         {
             phase += Time.deltaTime * 1.5f;
             transform.position = centre + new Vector3(MathF.Cos(phase) * radius, 0f, MathF.Sin(phase) * radius);

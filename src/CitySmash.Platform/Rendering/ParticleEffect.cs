@@ -67,7 +67,7 @@ public sealed class ParticleEffect : Behaviour
     /// <summary>The live particles (valid until the next update).</summary>
     public ReadOnlySpan<Particle> liveParticles => new(particles, 0, live);
 
-    protected internal override void Start()
+    public override void Start()
     {
         if (playOnStart) Play();
     }
@@ -98,7 +98,7 @@ public sealed class ParticleEffect : Behaviour
     /// <summary>Removes every particle at once.</summary>
     public void Stop() => live = 0;
 
-    protected internal override void Update()
+    public override void Update()
     {
         if (live > 0) Simulate(Time.deltaTime);
         // A looping effect never shows an empty frame between two bursts.
