@@ -17,6 +17,11 @@ public sealed class CheckScene
     public static readonly Color Blue = new(0.15f, 0.30f, 0.95f);
     public static readonly Color Marker = new(1.00f, 0.85f, 0.10f);
     public static readonly Color Body = new(0.85f, 0.85f, 0.85f);
+    public static readonly Color Dial = new(0.85f, 0.20f, 0.75f);
+    public static readonly Color Label = Color.white;
+
+    /// <summary>Three quarters of the dial are drawn, clockwise from the top: its upper-left quarter stays empty.</summary>
+    public const float DialFill = 0.75f;
 
     /// <summary>Box centres: red on the world's +Z side, blue on its −Z side, green ahead.</summary>
     public static readonly Vector3 RedBox = new(4f, 1f, 4.5f);
@@ -36,6 +41,8 @@ public sealed class CheckScene
     public GameObject marker { get; private init; } = null!;
     public ParticleEffect burst { get; private init; } = null!;
     public AudioSource tone { get; private init; } = null!;
+    public Image dial { get; private init; } = null!;
+    public Text label { get; private init; } = null!;
 
     /// <summary>Builds the scene into the current runtime.</summary>
     public static CheckScene Build()
@@ -110,7 +117,22 @@ public sealed class CheckScene
         tone.loop = true;
         tone.Play();
 
-        return new CheckScene { camera = cam, body = body, marker = marker, burst = fx, tone = tone };
+        var canvas = UIBuilder.CreateCanvas("Canvas");
+        var dial = UIBuilder.CreateImage(canvas, "Dial", Anchors.TopLeft, Anchors.TopLeft, new Vector2(110f, -110f),
+            new Vector2(160f, 160f), Dial, ImageShape.Circle);
+        dial.fillMethod = FillMethod.Radial360;
+        dial.fillOrigin = FillOrigin.Top;
+        dial.fillClockwise = true;
+        dial.fillAmount = DialFill;
+        var rim = UIBuilder.CreateImage(canvas, "Dial rim", Anchors.TopLeft, Anchors.TopLeft, new Vector2(110f, -110f),
+            new Vector2(176f, 176f), new Color(1f, 1f, 1f, 0.8f), ImageShape.Ring);
+        rim.ringThickness = 6f;
+        var label = UIBuilder.CreateText(canvas, "Label", "CITYSMASH CHECK", 44f, Anchors.TopCenter, Anchors.TopCenter,
+            new Vector2(0f, -50f), new Vector2(640f, 70f), Label);
+        label.outlineColor = new Color(0.1f, 0.1f, 0.2f, 1f);
+        label.outlineWidth = 2f;
+
+        return new CheckScene { camera = cam, body = body, marker = marker, burst = fx, tone = tone, dial = dial, label = label };
     }
 
     private static GameObject Solid(string name, Platform.Mesh mesh, Vector3 position, Vector3 scale, Color color, bool isStatic)

@@ -50,9 +50,9 @@ public sealed class CheckWindowTests : IDisposable
             var (distinct, commonest) = picture.Colours(16);
             Assert.True(distinct >= 6 && commonest < 0.8, $"the picture is nearly blank: {distinct} colours, the commonest covers {commonest:P0}");
 
-            // Sky at the top corners, ground at the bottom middle.
+            // Sky at both sides above the horizon, ground at the bottom middle.
             foreach (var fx in new[] { 0.03f, 0.97f })
-                Assert.True(picture.Near(fx * image.Width, image.Height * 0.95f, CheckScene.Sky, 10), $"no sky at x = {fx:P0}: {picture.At(fx * image.Width, image.Height * 0.95f)}");
+                Assert.True(picture.Near(fx * image.Width, image.Height * 0.7f, CheckScene.Sky, 10), $"no sky at x = {fx:P0}: {picture.At(fx * image.Width, image.Height * 0.7f)}");
             var ground = picture.At(image.Width * 0.5f, image.Height * 0.04f);
             Assert.True(ground.g > ground.r + 30 && ground.g > ground.b + 30, $"no ground at the bottom: {ground}");
 
@@ -68,6 +68,20 @@ public sealed class CheckWindowTests : IDisposable
             var mirrorPoint = scene.body.transform.TransformPoint(new Vector3(CheckScene.MarkerLocal.X, CheckScene.MarkerLocal.Y, -CheckScene.MarkerLocal.Z) * 1f);
             var mirrored = cam.WorldToScreenPoint(mirrorPoint);
             Assert.False(picture.IsMarker(mirrored.X, mirrored.Y), "the marker shows on the right: the picture is mirrored");
+
+            // The dial is filled three quarters clockwise from the top: its upper-left quarter shows the sky.
+            var dial = scene.dial.rectTransform.GetScreenRect();
+            var quarter = dial.width / 4f;
+            var filled = picture.At(dial.center.X + quarter, dial.center.Y - quarter);
+            Assert.True(picture.Near(dial.center.X + quarter, dial.center.Y - quarter, CheckScene.Dial, 12), $"the dial's filled part shows {filled}");
+            Assert.True(picture.Near(dial.center.X - quarter, dial.center.Y + quarter, CheckScene.Sky, 12),
+                $"the dial's empty quarter shows {picture.At(dial.center.X - quarter, dial.center.Y + quarter)}");
+
+            // The label's letters are drawn inside its box.
+            var label = scene.label.rectTransform.GetScreenRect();
+            var letters = picture.Count((int)label.xMin, (int)label.yMin, (int)label.xMax, (int)label.yMax,
+                c => c.r > 235 && c.g > 235 && c.b > 235);
+            Assert.True(letters > 100, $"only {letters} label pixels");
 
             // The burst throws fiery particles up into the sky above its emitter.
             var emitter = cam.WorldToScreenPoint(scene.burst.transform.position);
@@ -116,6 +130,7 @@ public sealed class CheckWindowTests : IDisposable
             return c.r > 200 && c.g > 170 && c.b < 90;
         }
 
+        /// <summary>Matching pixels (every second one each way) in a box given from the bottom-left.</summary>
         public int Count(int x0, int y0, int x1, int y1, Func<(int r, int g, int b), bool> match)
         {
             var n = 0;
