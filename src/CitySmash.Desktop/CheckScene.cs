@@ -116,6 +116,9 @@ public sealed class CheckScene
         tone.volume = 0.2f;
         tone.loop = true;
         tone.Play();
+        var ticker = speaker.AddComponent<Ticker>();
+        ticker.source = tone;
+        ticker.click = Tone(880f, 0.08f, 44100);
 
         var canvas = UIBuilder.CreateCanvas("Canvas");
         var dial = UIBuilder.CreateImage(canvas, "Dial", Anchors.TopLeft, Anchors.TopLeft, new Vector2(110f, -110f),
@@ -133,6 +136,21 @@ public sealed class CheckScene
         label.outlineWidth = 2f;
 
         return new CheckScene { camera = cam, body = body, marker = marker, burst = fx, tone = tone, dial = dial, label = label };
+    }
+
+    /// <summary>A short click over the tone twice a second, so one-shots are heard too.</summary>
+    private sealed class Ticker : Behaviour
+    {
+        public AudioSource? source;
+        public AudioClip? click;
+        private float next;
+
+        public override void Update()
+        {
+            if (Time.time < next || source == null || click == null) return;
+            next = Time.time + 0.5f;
+            source.PlayOneShot(click, 0.6f);
+        }
     }
 
     private static GameObject Solid(string name, Platform.Mesh mesh, Vector3 position, Vector3 scale, Color color, bool isStatic)

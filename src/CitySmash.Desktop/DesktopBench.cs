@@ -14,6 +14,7 @@ public static class DesktopBench
     public const int MovingBoxes = 50;
     private const int WarmupFrames = 90;
     private const double MeasureSeconds = 4.0;
+    private const int SmashFrames = 30;
 
     /// <summary>Runs the benchmark in a window and prints its figures; returns the exit code.</summary>
     public static int Run(TextWriter output)
@@ -29,28 +30,50 @@ public static class DesktopBench
         var clock = new Stopwatch();
         var last = 0.0;
         var measuring = false;
-        var options = new DesktopOptions { log = output, onStart = _ => Build() };
+        long allocatedAtStart = 0;
+        List<Transform> buildings = new();
+        var options = new DesktopOptions { log = output, onStart = _ => buildings = Build() };
         using var window = new DesktopWindow(options, output, uncapped: true);
+        var total = 0.0;
+        long allocated = 0;
+        // Then a smash a frame: one building leaves the batch and its chunk is rebuilt.
+        var smashTimes = new double[SmashFrames];
+        var smashes = -1;
         window.Loop(frame =>
         {
             if (frame == WarmupFrames)
             {
                 clock.Start();
                 measuring = true;
+                allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
                 return false;
             }
             if (!measuring) return false;
             var now = clock.Elapsed.TotalSeconds;
-            if (count < times.Length) times[count++] = now - last;
+            if (smashes < 0)
+            {
+                if (count < times.Length) times[count++] = now - last;
+                last = now;
+                if (now < MeasureSeconds) return false;
+                total = now;
+                allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart;
+                smashes = 0;
+            }
+            else smashTimes[smashes++] = now - last;
             last = now;
-            return now >= MeasureSeconds;
+            if (smashes >= SmashFrames) return true;
+            buildings[smashes * 97 % buildings.Count].position += new Vector3(0f, -0.5f, 0f);
+            return false;
         });
-        var total = clock.Elapsed.TotalSeconds;
         Array.Sort(times, 0, count);
         var median = count > 0 ? times[count / 2] : double.NaN;
         var worst = count > 0 ? times[(int)(count * 0.99)] : double.NaN;
         output.WriteLine($"draw bench: {StaticBoxes} static + {MovingBoxes} moving boxes at {window.runtime.screenWidth}x{window.runtime.screenHeight}, {Environment.ProcessorCount} cores, {GlInfo.renderer}");
         output.WriteLine($"  {count / Math.Max(total, 1e-9):0.0} fps mean over {count} frames; median frame {median * 1000:0.00} ms ({1 / median:0.0} fps), 99th percentile {worst * 1000:0.00} ms");
+        output.WriteLine($"  allocated {allocated / (double)Math.Max(count, 1):0} bytes per frame (frame loop, drawing and the platform frame)");
+        Array.Sort(smashTimes, 0, Math.Max(smashes, 0));
+        if (smashes > 0)
+            output.WriteLine($"  a building smashed every frame (chunk rebuilt): median frame {smashTimes[smashes / 2] * 1000:0.00} ms over {smashes} frames");
         output.WriteLine($"  static chunks: {window.renderer.chunkCount} ({window.renderer.batchedRenderers} renderers, {window.renderer.chunkRebuilds} builds); drawn alone: {window.renderer.drawnAlone}; draw calls: {window.renderer.drawCalls}");
         return 0;
     }
@@ -70,8 +93,9 @@ public static class DesktopBench
         }
     }
 
-    private static void Build()
+    private static List<Transform> Build()
     {
+        var buildings = new List<Transform>(StaticBoxes);
         Platform.Random.InitState(7);
         var cam = new GameObject("Main Camera") { tag = "MainCamera" };
         cam.transform.position = new Vector3(-20f, 45f, -20f);
@@ -98,6 +122,7 @@ public static class DesktopBench
             r.mesh = Platform.Mesh.Box;
             r.sharedMaterial = palette[i % palette.Length];
             r.isStatic = true;
+            buildings.Add(o.transform);
         }
         var carMaterial = new Material("car", new Color(0.95f, 0.95f, 0.2f));
         for (int i = 0; i < MovingBoxes; i++)
@@ -111,5 +136,6 @@ public static class DesktopBench
             m.centre = new Vector3(Platform.Random.Range(5f, 95f), 6f, Platform.Random.Range(5f, 95f));
             m.phase = Platform.Random.Range(0f, 6.28f);
         }
+        return buildings;
     }
 }

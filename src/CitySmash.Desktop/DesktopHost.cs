@@ -105,7 +105,7 @@ internal sealed class DesktopWindow : IDisposable
     public readonly Fonts fonts;
     public readonly UiRenderer ui;
     public Runtime runtime { get; }
-    private int targetFps;
+    private readonly FramePacer pacer = new();
 
     public int framesRun { get; private set; }
     /// <summary>Frames per second measured after the first frames (which pay for start-up).</summary>
@@ -126,8 +126,8 @@ internal sealed class DesktopWindow : IDisposable
         // Escape is the game's back key, not a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         if (options.fullscreen) Raylib.ToggleBorderlessWindowed();
-        targetFps = uncapped ? 0 : Application.targetFrameRate;
-        Raylib.SetTargetFPS(targetFps);
+        // The host paces frames itself: Raylib's sleep overshoots and the game counts frames.
+        Raylib.SetTargetFPS(0);
         this.uncapped = uncapped;
 
         renderer = new SceneRenderer();
@@ -169,11 +169,6 @@ internal sealed class DesktopWindow : IDisposable
             var dt = Math.Clamp(real, 0f, DesktopHost.MaxFrameSeconds);
             if (frame == WarmupFrames) measureStart = now;
 
-            if (!uncapped && Application.targetFrameRate != targetFps)
-            {
-                targetFps = Application.targetFrameRate;
-                Raylib.SetTargetFPS(targetFps);
-            }
             if (Raylib.IsKeyPressed(KeyboardKey.F11)
                 || (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
                 Raylib.ToggleBorderlessWindowed();
@@ -193,6 +188,7 @@ internal sealed class DesktopWindow : IDisposable
             if (isLast && options.screenshotPath != null) ok &= Screenshot.Capture(options.screenshotPath, log);
             Raylib.EndDrawing();
             framesRun = frame + 1;
+            if (!uncapped) pacer.Wait(Application.targetFrameRate);
         }
         var end = clock.Elapsed.TotalSeconds;
         var measured = framesRun - WarmupFrames;
@@ -235,5 +231,32 @@ internal static class Screenshot
         Raylib.UnloadImage(image);
         if (!written) log.WriteLine($"citysmash: cannot write the screenshot {full}");
         return written;
+    }
+}
+
+/// <summary>
+/// Holds the frame rate to the target by deadlines (frame k is due at k / target seconds), so the
+/// average stays exact: sleep while more than two milliseconds remain, then spin to the deadline.
+/// A host that falls behind by more than two frames starts counting afresh instead of racing.
+/// </summary>
+internal sealed class FramePacer
+{
+    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private double next = -1;
+    private int rate;
+
+    public void Wait(int targetFps)
+    {
+        if (targetFps <= 0) return;
+        var period = 1.0 / targetFps;
+        var now = clock.Elapsed.TotalSeconds;
+        if (next < 0 || targetFps != rate || now - next > 2 * period)
+        {
+            rate = targetFps;
+            next = now;
+        }
+        next += period;
+        while (next - clock.Elapsed.TotalSeconds > 0.002) Thread.Sleep(1);
+        while (clock.Elapsed.TotalSeconds < next) Thread.SpinWait(64);
     }
 }

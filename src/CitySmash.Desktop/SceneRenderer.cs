@@ -134,11 +134,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         // Merged chunks carry their colours in the vertices.
         lit.SetObject(Vector4.One, Vector4.One, false);
+        view.Set(cam);
         var chunks = statics.allChunks;
         for (int i = 0; i < chunks.Count; i++)
         {
-            var g = chunks[i].gpu;
+            var c = chunks[i];
+            var g = c.gpu;
             if (g == null || g.vertexCount == 0) continue;
+            if (!view.SeesBox(c.boundsMin, c.boundsMax, Matrix4x4.Identity)) continue;
             Raylib.DrawMesh(g.mesh, lit.material, Matrix4x4.Identity);
             drawCalls++;
         }
@@ -159,19 +162,64 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawAlone(MeshRenderer r)
     {
-        var gpu = GpuMesh.Of(r.mesh!);
+        var world = r.transform.localToWorldMatrix;
+        if (!view.SeesBox(r.mesh!.boundsMin, r.mesh.boundsMax, world)) return;
+        var gpu = GpuMesh.Of(r.mesh);
         if (gpu.vertexCount == 0) return;
         var mat = r.sharedMaterial;
         var color = mat != null ? ToVector(mat.color) : Vector4.One;
         var emission = mat != null ? ToVector(mat.emission) : Vector4.Zero;
         lit.SetObject(color, emission, mat?.unlit == true);
-        var world = r.transform.localToWorldMatrix;
         var mirrored = world.GetDeterminant() < 0f;
         if (mirrored) Rlgl.SetCullFace(1);
         // Raylib's matrices are the transpose of System.Numerics' row-vector ones.
         Raylib.DrawMesh(gpu.mesh, lit.material, Matrix4x4.Transpose(world));
         if (mirrored) Rlgl.SetCullFace(0);
         drawCalls++;
+    }
+
+    private ViewVolume view;
+
+    /// <summary>
+    /// What a camera sees, for skipping draws that cannot show (Raylib culls nothing itself): a box
+    /// is out when all its corners lie beyond one side of the view.
+    /// </summary>
+    private struct ViewVolume
+    {
+        private Vector3 eye;
+        private Quaternion toCamera;
+        private float tanX, tanY, near, far;
+
+        public void Set(Camera cam)
+        {
+            eye = cam.transform.position;
+            toCamera = Quaternion.Inverse(cam.transform.rotation);
+            tanY = MathF.Tan(cam.fieldOfView * 0.5f * Mathf.Deg2Rad);
+            tanX = tanY * cam.aspect;
+            near = cam.nearClipPlane;
+            far = cam.farClipPlane;
+        }
+
+        public readonly bool SeesBox(Vector3 min, Vector3 max, Matrix4x4 world)
+        {
+            // One bit per side of the view that a corner lies beyond; a side every corner is beyond hides the box.
+            var outside = 0x3F;
+            for (int i = 0; i < 8; i++)
+            {
+                var corner = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+                var p = Vector3.Transform(Vector3.Transform(corner, world) - eye, toCamera);
+                var bits = 0;
+                if (p.Z < near) bits |= 1;
+                if (p.Z > far) bits |= 2;
+                if (p.X > p.Z * tanX) bits |= 4;
+                if (p.X < -p.Z * tanX) bits |= 8;
+                if (p.Y > p.Z * tanY) bits |= 16;
+                if (p.Y < -p.Z * tanY) bits |= 32;
+                outside &= bits;
+                if (outside == 0) return true;
+            }
+            return false;
+        }
     }
 
     // ---- particles: small cubes through the immediate batch ---------------------------------------
