@@ -41,7 +41,6 @@ internal sealed class StaticBatcher : IDisposable
 
     private readonly Dictionary<(int, int), List<Chunk>> chunksByCell = new();
     private readonly List<Chunk> chunks = new();
-    private readonly List<Slot> leaving = new();
     private int rebuildsTotal;
 
     public int chunkCount => chunks.Count;
@@ -85,7 +84,7 @@ internal sealed class StaticBatcher : IDisposable
                     if (!r.destroyed) r.hostData = null;
                     continue;
                 }
-                if (r.transform.localToWorldMatrix != s.pose)
+                if (Moved(r.transform.localToWorldMatrix, s.pose))
                 {
                     Remove(chunk, i);
                     s.demoted = true;
@@ -100,6 +99,19 @@ internal sealed class StaticBatcher : IDisposable
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// A pose differs by more than float noise: physics may write a resting body back with its
+    /// last bits changed, which must not pull a whole street out of the batch.
+    /// </summary>
+    internal static bool Moved(in Matrix4x4 a, in Matrix4x4 b)
+    {
+        const float tolerance = 1e-4f;
+        return MathF.Abs(a.M11 - b.M11) > tolerance || MathF.Abs(a.M12 - b.M12) > tolerance || MathF.Abs(a.M13 - b.M13) > tolerance
+            || MathF.Abs(a.M21 - b.M21) > tolerance || MathF.Abs(a.M22 - b.M22) > tolerance || MathF.Abs(a.M23 - b.M23) > tolerance
+            || MathF.Abs(a.M31 - b.M31) > tolerance || MathF.Abs(a.M32 - b.M32) > tolerance || MathF.Abs(a.M33 - b.M33) > tolerance
+            || MathF.Abs(a.M41 - b.M41) > tolerance || MathF.Abs(a.M42 - b.M42) > tolerance || MathF.Abs(a.M43 - b.M43) > tolerance;
     }
 
     private void Remove(Chunk chunk, int index)
@@ -227,6 +239,5 @@ internal sealed class StaticBatcher : IDisposable
         }
         chunks.Clear();
         chunksByCell.Clear();
-        leaving.Clear();
     }
 }

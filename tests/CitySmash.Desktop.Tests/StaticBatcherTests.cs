@@ -66,6 +66,24 @@ public class StaticBatcherTests
     }
 
     [Fact]
+    public void Physics_writing_a_resting_building_back_does_not_pull_it_out_of_the_batch()
+    {
+        var host = new HeadlessHost();
+        var r = Building(new Vector3(10f, 0.5f, -4f), new Material("wall", Color.gray));
+        var batch = new StaticBatcher();
+        batch.Add(r);
+        MarkClean(batch);
+
+        // The same pose as the body holds it: a renormalised rotation, a position rounded through doubles.
+        typeof(Transform).GetMethod("SetWorldPoseFromPhysics", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
+            .Invoke(r.transform, new object[] { new Vector3(10f, 0.5f + 1e-6f, -4f), Quaternion.Normalize(new Quaternion(1e-7f, 0f, 0f, 1f)) });
+        batch.Validate();
+
+        Assert.False(batch.allChunks[0].dirty);
+        Assert.False(StaticBatcher.DrawnAlone(r));
+    }
+
+    [Fact]
     public void Chunks_stay_within_their_vertex_budget_and_a_copy_does_not_inherit_its_sources_place()
     {
         var host = new HeadlessHost();
