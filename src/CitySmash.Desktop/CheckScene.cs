@@ -134,6 +134,8 @@ public sealed class CheckScene
             new Vector2(0f, -50f), new Vector2(640f, 70f), Label);
         label.outlineColor = new Color(0.1f, 0.1f, 0.2f, 1f);
         label.outlineWidth = 2f;
+        // A slight tilt, so turned texts are drawn too.
+        label.transform.localEulerAngles = new Vector3(0f, 0f, 3f);
 
         return new CheckScene { camera = cam, body = body, marker = marker, burst = fx, tone = tone, dial = dial, label = label };
     }

@@ -261,42 +261,51 @@ internal sealed unsafe class UiRenderer : IDisposable
         }
 
         // Canvas units to pixels: the element's scale on screen (the canvas's scale times its own).
-        var scale = new Vector2(toScreen.M11, toScreen.M12).Length();
-        var size = text.fontSize * scale;
-        if (size < 1f) return;
+        var rt = text.rectTransform;
+        var scale = rt.GetScreenScale();
+        var size = text.fontSize * scale.Y;
+        if (size < 1f || scale.X <= 0f) return;
         var spacing = size * 0.02f;
         var font = fonts.font;
-        var rect = text.rectTransform.rect;
+        var rect = rt.rect;
+        // Raylib turns clockwise on its y-down screen; the element turns counter-clockwise on ours.
+        var turn = -rt.GetScreenAngle();
         fixed (byte* p = bytes.utf8)
         {
             var s = (sbyte*)p;
             var measured = Raylib.MeasureTextEx(font, s, size, spacing);
-            // The box's lower-left corner on screen (pixels, from the bottom) and its size.
-            var lowerLeft = new Vector2(rect.xMin * toScreen.M11 + rect.yMin * toScreen.M21 + toScreen.M41,
-                rect.xMin * toScreen.M12 + rect.yMin * toScreen.M22 + toScreen.M42);
-            var box = rect.size * scale;
-            var x = lowerLeft.X + (box.X - measured.X) * text.horizontalAlignment;
-            var yBottom = lowerLeft.Y + (box.Y - measured.Y) * text.verticalAlignment;
-            var at = new Vector2(MathF.Round(x), MathF.Round(screenHeight - yBottom - measured.Y));
+            // The text's upper-left corner in the element's own units, then on the screen.
+            var w = measured.X / scale.X;
+            var h = measured.Y / scale.Y;
+            var upperLeft = new Vector2(rect.xMin + (rect.width - w) * text.horizontalAlignment,
+                rect.yMin + (rect.height - h) * text.verticalAlignment + h);
+            var at = Screen(upperLeft);
+            if (turn == 0f) at = new Vector2(MathF.Round(at.X), MathF.Round(at.Y));
 
             if (text.shadowColor.a > 0f)
             {
-                var sc = text.shadowColor.WithAlpha(text.shadowColor.a * color.a);
-                var off = text.shadowOffset * scale;
-                Raylib.DrawTextEx(font, s, at + new Vector2(off.X, -off.Y), size, spacing, RaylibConvert.ToRaylib(sc));
+                var sc = RaylibConvert.ToRaylib(text.shadowColor.WithAlpha(text.shadowColor.a * color.a));
+                var off = text.shadowOffset * scale.Y;
+                DrawString(font, s, at + new Vector2(off.X, -off.Y), turn, size, spacing, sc);
             }
             if (text.outlineColor.a > 0f && text.outlineWidth > 0f)
             {
                 var oc = RaylibConvert.ToRaylib(text.outlineColor.WithAlpha(text.outlineColor.a * color.a));
-                var w = text.outlineWidth * scale;
+                var width = text.outlineWidth * scale.Y;
                 for (int k = 0; k < 8; k++)
                 {
                     var a = MathF.PI / 4f * k;
-                    Raylib.DrawTextEx(font, s, at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * w, size, spacing, oc);
+                    DrawString(font, s, at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * width, turn, size, spacing, oc);
                 }
             }
-            Raylib.DrawTextEx(font, s, at, size, spacing, RaylibConvert.ToRaylib(color));
+            DrawString(font, s, at, turn, size, spacing, RaylibConvert.ToRaylib(color));
         }
+    }
+
+    private static void DrawString(Font font, sbyte* s, Vector2 at, float turn, float size, float spacing, Raylib_cs.Color color)
+    {
+        if (turn == 0f) Raylib.DrawTextEx(font, s, at, size, spacing, color);
+        else Raylib.DrawTextPro(font, s, at, Vector2.Zero, turn, size, spacing, color);
     }
 
     public void Dispose() => graphics.Clear();

@@ -8,7 +8,9 @@ public enum LoopType { Restart, Yoyo }
 /// end value over some seconds. The setters return the tween so they chain. A tween made during a
 /// frame starts moving with the next frame's tweening step, so a 0.5 s tween is done 30 frames after
 /// it was made (like a 0.5 s wait). It moves in game time unless <see cref="SetUpdate"/> says real
-/// time, and eases with OutQuad unless <see cref="SetEase(Ease)"/> says otherwise.
+/// time, and eases with OutQuad unless <see cref="SetEase(Ease)"/> says otherwise. It keeps
+/// running while its object is inactive, and is dropped without completing when the object is
+/// destroyed.
 /// </summary>
 public abstract class Tween
 {

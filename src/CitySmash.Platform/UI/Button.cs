@@ -5,7 +5,8 @@ namespace CitySmash.Platform;
 /// when it goes down on the control's graphic (or a graphic under it that does not belong to
 /// another control), releases it when it goes up wherever it is, and clicks it when it goes up over
 /// the same control. A bound key presses it when it goes down and releases and clicks it when it
-/// goes up, so every control works from the keyboard or a gamepad.
+/// goes up, so every control works from the keyboard or a gamepad. The pointer finds a control
+/// through a graphic: give it an image (a transparent one for a touch area).
 /// </summary>
 /// <remarks>
 /// The control is held while the pointer or any bound key holds it: <see cref="onPress"/> runs when

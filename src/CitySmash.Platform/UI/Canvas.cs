@@ -16,8 +16,9 @@ public enum CanvasScaleMode
 /// screen at the bottom-left. World coordinates under a canvas are screen pixels: the canvas's
 /// transform sits at the window's centre, scaled by <see cref="scaleFactor"/>, so an element's
 /// <c>transform.position</c> is its pivot's screen point. Canvases with a higher
-/// <see cref="sortingOrder"/> draw over (and catch the pointer before) lower ones. A canvas is a
-/// root object.
+/// <see cref="sortingOrder"/> draw over (and catch the pointer before) lower ones; among equal
+/// orders the later made is on top. A canvas is a root object (or the child of an object that
+/// stays at the origin unscaled, such as a kept manager).
 /// </summary>
 /// <remarks>
 /// By default the canvas matches the height of a 1280 × 720 reference: in a 1920 × 1080 window one

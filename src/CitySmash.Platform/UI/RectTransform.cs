@@ -98,6 +98,20 @@ public sealed class RectTransform : Component
         return Rect.MinMax(min, max);
     }
 
+    /// <summary>Pixels per own unit along the element's x and y (canvas scale times every local scale on the way), for text sizes and line widths.</summary>
+    public Vector2 GetScreenScale()
+    {
+        var m = transform.localToWorldMatrix;
+        return new Vector2(MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12), MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22));
+    }
+
+    /// <summary>The element's turn on the screen in degrees, counter-clockwise.</summary>
+    public float GetScreenAngle()
+    {
+        var m = transform.localToWorldMatrix;
+        return MathF.Atan2(m.M12, m.M11) * Mathf.Rad2Deg;
+    }
+
     /// <summary>The screen point in this element's own units, relative to its pivot; false when the element is squashed flat.</summary>
     public bool ScreenToLocalPoint(Vector2 screenPoint, out Vector2 local)
     {

@@ -169,12 +169,41 @@ public class EventSystemTests
         });
         var copy = GameObject.Instantiate(template, canvas.transform).GetComponent<Button>()!;
         copy.onClick.AddListener(() => log.Add("copy click"));
+        copy.onPress.AddListener(() => log.Add("copy press"));
         copy.BindKeys(KeyCode.Backspace);
 
         host.TapKey(KeyCode.Escape);
-        Assert.Equal(new[] { "template click", "copy click" }, log);
+        Assert.Equal(new[] { "copy press", "template click", "copy click" }, log);
         var original = template.GetComponent<Button>()!;
         Assert.Equal(1, original.onClick.listenerCount);
+        Assert.Equal(0, original.onPress.listenerCount);
         Assert.Equal(new[] { KeyCode.Escape }, original.boundKeys);
+    }
+
+    [Fact]
+    public void The_input_step_allocates_nothing_per_frame()
+    {
+        var events = 0;
+        for (int i = 0; i < 20; i++)
+        {
+            var b = UIBuilder.CreateButton(canvas, "b" + i, Anchors.Center, Anchors.Center, new Vector2(i * 10 - 100, 0),
+                new Vector2(50, 50), Color.white, () => events++, KeyCode.Space, KeyCode.PadA);
+            b.onPress.AddListener(() => events++);
+            b.onRelease.AddListener(() => events++);
+        }
+        var ui = host.runtime.ui;
+        var input = host.input;
+        void Frame(int i)
+        {
+            input.SetPointer(new Vector2(640, 360), i % 2 == 0);
+            input.SetKey(KeyCode.Space, i % 3 == 0);
+            input.BeginFrame();
+            ui.ProcessInput();
+        }
+        for (int i = 0; i < 20; i++) Frame(i);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) Frame(i);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(events > 100);
     }
 }

@@ -36,9 +36,11 @@ public class RectTransformTests
     [InlineData(1920, 1080, "D", 30, 30, 1860, 1020)]
     [InlineData(1920, 1080, "E", 75, 7.5f, 1770, 45)]
     [InlineData(1920, 1080, "F", 37.5f, 967.5f, 75, 75)]
+    [InlineData(1440, 720, "A", 10, 20, 100, 50)]
     [InlineData(1440, 720, "B", 1230, 670, 200, 40)]
     [InlineData(1440, 720, "C", 570, 310, 300, 100)]
     [InlineData(1440, 720, "E", 50, 5, 1340, 30)]
+    [InlineData(1440, 720, "F", 25, 645, 50, 50)]
     public void Elements_sit_by_their_anchors_and_follow_the_window(int width, int height, string name, float x, float y, float w, float h)
     {
         // Laid out in a window of that size from the start...
