@@ -60,8 +60,7 @@ public sealed class CheckScene
         light.intensity = 0.75f;
         Light.ambient = new Color(0.45f, 0.45f, 0.5f);
 
-        var ground = Solid("Ground", Platform.Mesh.Plane, Vector3.Zero, new Vector3(8f, 1f, 8f), Ground, isStatic: true);
-        _ = ground;
+        Solid("Ground", Platform.Mesh.Plane, Vector3.Zero, new Vector3(8f, 1f, 8f), Ground, isStatic: true);
         Solid("Red box", Platform.Mesh.Box, RedBox, new Vector3(BoxSize), Red, isStatic: true);
         Solid("Blue box", Platform.Mesh.Box, BlueBox, new Vector3(BoxSize), Blue, isStatic: true);
         Solid("Green box", Platform.Mesh.Box, GreenBox, new Vector3(BoxSize * 1.5f, BoxSize * 2.5f, BoxSize * 1.5f), Green, isStatic: true);

@@ -33,7 +33,8 @@ public static class DesktopBench
         long allocatedAtStart = 0;
         List<Transform> buildings = new();
         var options = new DesktopOptions { log = output, onStart = _ => buildings = Build() };
-        using var window = new DesktopWindow(options, output, uncapped: true);
+        using var window = DesktopWindow.TryOpen(options, output, uncapped: true);
+        if (window == null) return 1;
         var total = 0.0;
         long allocated = 0;
         // Then a smash a frame: one building leaves the batch and its chunk is rebuilt.

@@ -41,7 +41,8 @@ public static class DesktopHost
         {
             log.WriteLine($"warning: no log file ({e.Message})");
         }
-        using var window = new DesktopWindow(options, log);
+        using var window = DesktopWindow.TryOpen(options, log);
+        if (window == null) return 1;
         return window.Loop(null) ? 0 : 1;
     }
 
@@ -70,9 +71,15 @@ public static class DesktopHost
             frames = frames,
             screenshotPath = shot,
             log = stdout,
-            onStart = _ => CheckScene.Build(),
+            onStart = _ =>
+            {
+                // The same burst every run, so two screenshots differ only by frame timing.
+                Platform.Random.InitState(1);
+                CheckScene.Build();
+            },
         };
-        using var window = new DesktopWindow(options, stdout);
+        using var window = DesktopWindow.TryOpen(options, stdout);
+        if (window == null) return 1;
         stdout.WriteLine($"renderer: {GlInfo.renderer}");
         stdout.WriteLine($"gl version: {GlInfo.version}");
         stdout.WriteLine($"glsl version: {GlInfo.shadingLanguage}");
@@ -106,12 +113,13 @@ internal sealed class DesktopWindow : IDisposable
     public readonly UiRenderer ui;
     public Runtime runtime { get; }
     private readonly FramePacer pacer = new();
+    private readonly bool uncapped;
 
     public int framesRun { get; private set; }
     /// <summary>Frames per second measured after the first frames (which pay for start-up).</summary>
     public double measuredFps { get; private set; }
 
-    private const int WarmupFrames = 10;
+    private const int WarmupFrames = 30;
 
     public DesktopWindow(DesktopOptions options, TextWriter log, bool uncapped = false)
     {
@@ -122,6 +130,7 @@ internal sealed class DesktopWindow : IDisposable
         if (options.hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Math.Max(64, options.width), Math.Max(64, options.height), DesktopHost.Title);
+        if (!Raylib.IsWindowReady()) throw new WindowUnavailableException("the window could not be opened (no OpenGL 3.3 context?)");
         Raylib.SetWindowMinSize(320, 240);
         // Escape is the game's back key, not a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -130,10 +139,20 @@ internal sealed class DesktopWindow : IDisposable
         Raylib.SetTargetFPS(0);
         this.uncapped = uncapped;
 
-        renderer = new SceneRenderer();
-        sound = new SoundOutput(log);
-        fonts = new Fonts(log);
-        ui = new UiRenderer(fonts);
+        try
+        {
+            renderer = new SceneRenderer();
+            sound = new SoundOutput(log);
+            fonts = new Fonts(log);
+            ui = new UiRenderer(fonts);
+        }
+        catch (InvalidOperationException e)
+        {
+            sound?.Dispose();
+            renderer?.Dispose();
+            Raylib.CloseWindow();
+            throw new WindowUnavailableException(e.Message);
+        }
 
         runtime = Runtime.Reset();
         UpdateScreenSize();
@@ -141,7 +160,19 @@ internal sealed class DesktopWindow : IDisposable
         if (options.scene != null) runtime.LoadSceneNow(options.scene);
     }
 
-    private readonly bool uncapped;
+    /// <summary>Opens a window, or prints why it cannot and returns null.</summary>
+    public static DesktopWindow? TryOpen(DesktopOptions options, TextWriter log, bool uncapped = false)
+    {
+        try
+        {
+            return new DesktopWindow(options, log, uncapped);
+        }
+        catch (WindowUnavailableException e)
+        {
+            log.WriteLine($"citysmash: cannot draw: {e.Message}");
+            return null;
+        }
+    }
 
     private void UpdateScreenSize()
     {
@@ -260,3 +291,6 @@ internal sealed class FramePacer
         while (clock.Elapsed.TotalSeconds < next) Thread.SpinWait(64);
     }
 }
+
+/// <summary>The window or its drawing could not be set up on this machine.</summary>
+internal sealed class WindowUnavailableException(string message) : Exception(message);

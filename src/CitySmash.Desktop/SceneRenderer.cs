@@ -300,8 +300,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var centre = l.transform.position;
             var c = l.color;
             var k = Math.Clamp(l.intensity, 0f, 4f) * 0.6f;
-            var inner = Raylib_cs.Color.White;
-            inner = new Raylib_cs.Color(ToByte(c.r * k), ToByte(c.g * k), ToByte(c.b * k), (byte)255);
+            var inner = new Raylib_cs.Color(ToByte(c.r * k), ToByte(c.g * k), ToByte(c.b * k), (byte)255);
             for (int s = 0; s < HaloSegments; s++)
             {
                 var a0 = MathF.PI * 2f * s / HaloSegments;
