@@ -101,6 +101,9 @@ public sealed class Runtime
             input.BeginFrame();
             ui.ProcessInput();
 
+            // Sound plays on in game time: a clip started last frame is one frame further now.
+            audio.Update(gameDelta);
+
             // 2. physics in whole fixed steps
             physicsAccumulator += gameDelta;
             var steps = 0;
