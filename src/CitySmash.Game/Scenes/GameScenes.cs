@@ -25,11 +25,14 @@ public static class GameScenes
     public static void EnsureStartScene()
     {
         if (SceneManager.HasScene(Start)) return;
-        SceneManager.RegisterScene(Start, () =>
-        {
-            ClearInstances();
-            CityScenery.AddIslandOrbit(CityScenery.Build());
-        });
+        SceneManager.RegisterScene(Start, BuildCityOnlyStartScene);
+    }
+
+    /// <summary>The decorative city of the start scene with its orbiting camera, and nothing else.</summary>
+    public static void BuildCityOnlyStartScene()
+    {
+        ClearInstances();
+        CityScenery.AddIslandOrbit(CityScenery.Build());
     }
 
     /// <summary>Forgets the process-wide instances of a previous scene or runtime before a new one registers.</summary>
