@@ -1,1 +1,7 @@
-namespace CitySmash.Bench; static class Program { static int Main(string[] a) => 0; }
+namespace CitySmash.Bench;
+
+/// <summary>The benchmark program: prints the headless figures (the window figures come with `citysmash bench`).</summary>
+public static class Program
+{
+    public static int Main(string[] args) => BenchRunner.Run(args.Contains("--json"), Console.Out);
+}

@@ -22,7 +22,7 @@ public class CloudGenerator : Behaviour
     /// <summary>The clouds made by the last <see cref="Cloudgenerate"/>.</summary>
     public readonly List<GameObject> clouds = new();
 
-    protected internal override void Start() => Cloudgenerate();
+    public override void Start() => Cloudgenerate();
 
     public void Cloudgenerate()
     {

@@ -13,7 +13,7 @@ public class IslandCameraScript : Behaviour
 
     public float angle => myAngle;
 
-    protected internal override void Update()
+    public override void Update()
     {
         var y = transform.position.Y;
         var x = MathF.Cos(myAngle * Mathf.Deg2Rad) * distance;

@@ -54,7 +54,7 @@ public class LevelMaker2 : Behaviour
 
     private static readonly Dictionary<(char kind, int set, int n), string> paths = new();
 
-    protected internal override void Start()
+    public override void Start()
     {
         AdjustLevel();
         MakeLevel();

@@ -24,9 +24,9 @@ public class MapColorManager : Behaviour
     public Color dayAmbient = Light.ambient;
     public Color nightAmbient = Light.ambient;
 
-    protected internal override void Awake() => instance = this;
+    public override void Awake() => instance = this;
 
-    protected internal override void OnDestroy()
+    public override void OnDestroy()
     {
         if (instance == this) instance = null;
     }

@@ -24,9 +24,9 @@ public class PoliceManager : Behaviour
     /// <summary>The spawn point every police car drops from.</summary>
     public static readonly Vector3 SpawnPoint = new(-52f, 18.8f, -2f);
 
-    protected internal override void Start() => instance = this;
+    public override void Start() => instance = this;
 
-    protected internal override void OnDestroy()
+    public override void OnDestroy()
     {
         if (instance == this) instance = null;
     }

@@ -5,7 +5,7 @@ namespace CitySmash.Game.Stage;
 /// <summary>Removes a smashed prop once it has fallen off the island.</summary>
 public class BuildingScript : Behaviour
 {
-    protected internal override void Update()
+    public override void Update()
     {
         if (transform.position.Y <= -5f) Destroy(gameObject);
     }

@@ -13,9 +13,9 @@ public class DestroyProgressSystem : Behaviour
 
     public int propCount;
 
-    protected internal override void Start() => instance = this;
+    public override void Start() => instance = this;
 
-    protected internal override void OnDestroy()
+    public override void OnDestroy()
     {
         if (instance == this) instance = null;
     }

@@ -7,7 +7,8 @@ namespace CitySmash.Platform;
 /// the behaviour is created (or first activated), <see cref="Start"/> before its first frame,
 /// <see cref="Update"/> every frame, <see cref="FixedUpdate"/> every physics step,
 /// <see cref="LateUpdate"/> after all updates, the trigger calls on contacts and
-/// <see cref="OnDestroy"/> when it goes. Only overridden calls cost anything per frame.
+/// <see cref="OnDestroy"/> when it goes. Only overridden calls cost anything per frame. The calls
+/// are public so that game code in any assembly overrides them the same way.
 /// </summary>
 public abstract class Behaviour : Component
 {
@@ -32,16 +33,16 @@ public abstract class Behaviour : Component
 
     public bool isActiveAndEnabled => isEnabled && owner != null && owner.activeInHierarchy && !destroyed;
 
-    protected internal virtual void Awake() { }
-    protected internal virtual void OnEnable() { }
-    protected internal virtual void Start() { }
-    protected internal virtual void Update() { }
-    protected internal virtual void FixedUpdate() { }
-    protected internal virtual void LateUpdate() { }
-    protected internal virtual void OnDisable() { }
-    protected internal virtual void OnDestroy() { }
-    protected internal virtual void OnTriggerEnter(Collider other) { }
-    protected internal virtual void OnTriggerExit(Collider other) { }
+    public virtual void Awake() { }
+    public virtual void OnEnable() { }
+    public virtual void Start() { }
+    public virtual void Update() { }
+    public virtual void FixedUpdate() { }
+    public virtual void LateUpdate() { }
+    public virtual void OnDisable() { }
+    public virtual void OnDestroy() { }
+    public virtual void OnTriggerEnter(Collider other) { }
+    public virtual void OnTriggerExit(Collider other) { }
 
     /// <summary>Starts a timed routine owned by this behaviour; it runs to its first wait at once.</summary>
     public Coroutine StartCoroutine(IEnumerator routine)

@@ -48,7 +48,7 @@ public class LevelMaker2Tests
     [Fact]
     public void InTheStageSceneTheProgressSystemGetsTheBuildingCountAndThePoliceTheirRequests()
     {
-        Save.SaveManager.PlayerData.gameLevel = 9;
+        SaveManager.PlayerData.gameLevel = 9;
         Scenes.GameScenes.Register();
         var host = new HeadlessHost(Scenes.GameScenes.Stage);
         host.RunFrame();

@@ -1,0 +1,48 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace CitySmash.Bench;
+
+/// <summary>
+/// Runs the benchmark suites and prints their figures: medians after a warm-up, and the bytes
+/// allocated per frame once warm. Figures, not pass or fail.
+/// </summary>
+public static class BenchRunner
+{
+    /// <summary>One figure: a name, a value and its unit, with the goal it is measured against.</summary>
+    public sealed record Figure(string name, double value, string unit, string goal);
+
+    /// <summary>Extra suites (the window's draw figures) that the executable adds.</summary>
+    public static readonly List<Func<IEnumerable<Figure>>> extraSuites = new();
+
+    public static int Run(bool json, TextWriter output)
+    {
+        var figures = new List<Figure>();
+        figures.AddRange(SyntheticFrame.Measure());
+        foreach (var suite in extraSuites) figures.AddRange(suite());
+        if (json)
+        {
+            output.WriteLine(JsonSerializer.Serialize(new
+            {
+                cores = Environment.ProcessorCount,
+                figures = figures.Select(f => new { f.name, f.value, f.unit, f.goal }),
+            }));
+        }
+        else
+        {
+            output.WriteLine($"CitySmash benchmarks on {Environment.ProcessorCount} cores, {RuntimeInfo()}");
+            foreach (var f in figures) output.WriteLine($"  {f.name,-48} {f.value,10:0.###} {f.unit,-8} (goal: {f.goal})");
+        }
+        return 0;
+    }
+
+    private static string RuntimeInfo() => $".NET {Environment.Version}, {(Debugger.IsAttached ? "debugger" : "no debugger")}";
+
+    /// <summary>The median of a list of samples.</summary>
+    public static double Median(List<double> samples)
+    {
+        samples.Sort();
+        var n = samples.Count;
+        return n == 0 ? 0 : n % 2 == 1 ? samples[n / 2] : (samples[n / 2 - 1] + samples[n / 2]) / 2;
+    }
+}

@@ -1,0 +1,34 @@
+#!/usr/bin/env bash
+# Checks (and on Debian as root, installs) what the game needs on this machine.
+# Usage: scripts/prereqs.sh play|test
+set -euo pipefail
+need="${1:-play}"
+
+if ! command -v dotnet >/dev/null 2>&1; then
+  echo "citysmash: the .NET 10 SDK is missing: install it (https://dot.net) and run this again" >&2
+  exit 1
+fi
+
+# Debian package names; other systems need the same libraries under their own names.
+pkgs=(libgl1 libgl1-mesa-dri libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 fonts-dejavu-core)
+if [ "$need" = test ]; then
+  pkgs+=(xvfb xauth)
+fi
+
+if command -v dpkg-query >/dev/null 2>&1; then
+  missing=()
+  for p in "${pkgs[@]}"; do
+    dpkg-query -W -f='${Status}' "$p" 2>/dev/null | grep -q "install ok installed" || missing+=("$p")
+  done
+  if [ ${#missing[@]} -gt 0 ]; then
+    if [ "$(id -u)" = 0 ]; then
+      echo "installing ${missing[*]}" >&2
+      export DEBIAN_FRONTEND=noninteractive
+      apt-get update -qq >&2
+      apt-get install -y -qq --no-install-recommends "${missing[@]}" >&2
+    else
+      echo "citysmash: missing packages; run: sudo apt-get install -y ${missing[*]}" >&2
+      exit 1
+    fi
+  fi
+fi
