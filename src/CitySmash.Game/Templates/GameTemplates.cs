@@ -15,6 +15,7 @@ public static class GameTemplates
     public const string GroundPath = "City/Ground";
     public const string IslandUnderPath = "City/IslandUnder";
     public const string DebugLinePath = "City/DebugLine";
+    public const string TrailPath = "Stage/CarTrail";
     public static string CloudPath(int n) => "City/Cloud/" + n;
 
     private static bool registered;
@@ -63,6 +64,10 @@ public static class GameTemplates
         {
             var go = Flat("Plane", SceneryTemplates.Ground(), groundMaterial.Value);
             go.tag = "floor";
+            // A slab under the plane's face, so cars rest on it and their ground trigger touches it.
+            var box = go.AddComponent<BoxCollider>();
+            box.center = new System.Numerics.Vector3(0f, -0.5f, 0f);
+            box.size = new System.Numerics.Vector3(10f, 1f, 10f);
             return go;
         });
         Resources.Register(IslandUnderPath, () => Flat("IslandUnder", SceneryTemplates.IslandUnder(), groundMaterial.Value));
@@ -76,6 +81,19 @@ public static class GameTemplates
                 return go;
             });
         }
+        CarTemplates.Register();
+        ExplosionTemplates.Register();
+        Resources.Register(TrailPath, () =>
+        {
+            var go = new GameObject("CarTrail");
+            go.AddComponent<FollowingTrailScript>();
+            var line = go.AddComponent<LineRenderer>();
+            line.width = 0.35f;
+            line.material = new Material("trail", new Color(1f, 1f, 1f, 0.55f)) { unlit = true };
+            line.material.SetColor(Material.TintProperty, new Color(1f, 0.95f, 0.8f, 0.55f));
+            go.AddComponent<TrailRibbon>();
+            return go;
+        });
         Resources.Register(DebugLinePath, () =>
         {
             var go = new GameObject("DebugLine");
@@ -92,6 +110,9 @@ public static class GameTemplates
         r.mesh = mesh;
         r.sharedMaterial = material;
         r.isStatic = true;
+        var box = go.AddComponent<BoxCollider>();
+        box.center = (mesh.boundsMin + mesh.boundsMax) * 0.5f;
+        box.size = mesh.boundsMax - mesh.boundsMin;
         go.AddComponent<BuildingScript>();
         return go;
     }
