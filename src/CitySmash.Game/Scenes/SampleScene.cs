@@ -20,7 +20,7 @@ public static class SampleScene
     {
         GameScenes.ClearInstances();
         new GameObject("PoliceManager").AddComponent<PoliceManager>();
-        new GameObject("DestroyProgressSystem").AddComponent<DestroyProgressSystem>();
+        var progress = new GameObject("DestroyProgressSystem").AddComponent<DestroyProgressSystem>();
 
         new GameObject(ObjectPooler.GroupName);
         var pool = new GameObject("ObjectPooler").AddComponent<ObjectPooler>();
@@ -39,7 +39,8 @@ public static class SampleScene
         maker.cars = Enumerable.Range(0, CarTuning.cars.Length).Select(n => Resources.Load(CarTemplates.Path(n))!).ToArray();
 
         GameObject.Instantiate(Resources.Load(GameTemplates.TrailPath)!).name = "CarTrail";
-        new GameObject("TouchSystem").AddComponent<TouchControlScript>();
+        var touch = new GameObject("TouchSystem").AddComponent<TouchControlScript>();
+        StageHud.Build(progress, touch);
 
         if (withAutopilot) new GameObject("Autopilot").AddComponent<Autopilot>();
     }

@@ -18,7 +18,6 @@ public class Autopilot : Behaviour
     /// <summary>Heading error in degrees that is let go without steering.</summary>
     public float deadZone = 5f;
 
-    private TouchControlScript? touch;
     private CarParentScript? car;
     private GameObject? floor;
     private GameObject[] buildings = Array.Empty<GameObject>();
@@ -34,7 +33,6 @@ public class Autopilot : Behaviour
         if (car == null || car.destroyed)
         {
             car = GameObject.FindWithTag("player")?.GetComponent<CarParentScript>();
-            touch = GameObject.Find("TouchSystem")?.GetComponent<TouchControlScript>();
             floor = GameObject.FindWithTag("floor");
             buildings = GameObject.FindGameObjectsWithTag("map");
             colliders = buildings.Select(b => b.GetComponent<BoxCollider>()).ToArray();
@@ -100,13 +98,16 @@ public class Autopilot : Behaviour
         return 0;
     }
 
+    /// <summary>Holds the key bound to the left or the right screen-half control, as a player at a keyboard would.</summary>
     private void Hold(int side)
     {
-        if (side == held || touch == null) return;
-        if (held == -1) touch.OnLeftReleased();
-        if (held == 1) touch.OnRightReleased();
-        if (side == -1) touch.OnLeftTouched();
-        if (side == 1) touch.OnRightTouched();
+        if (side == held) return;
+        var input = Runtime.Current.input;
+        input.SetKey(LeftKey, side == -1);
+        input.SetKey(RightKey, side == 1);
         held = side;
     }
+
+    public const KeyCode LeftKey = KeyCode.A;
+    public const KeyCode RightKey = KeyCode.D;
 }
