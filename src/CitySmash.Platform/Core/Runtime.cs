@@ -77,7 +77,7 @@ public sealed class Runtime
     public Runtime()
     {
         coroutines = new CoroutineScheduler(this);
-        physics = new PhysicsWorld(this);
+        physics = new PhysicsWorld();
         tweens = new TweenManager(this);
         ui = new EventSystem(this);
     }
