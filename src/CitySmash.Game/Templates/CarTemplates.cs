@@ -52,7 +52,8 @@ public static class CarTemplates
         car.destroyProgressGoal = spec.destroyProgressGoal;
 
         var body = root.AddComponent<Rigidbody>();
-        body.mass = 1f;
+        // Heavy enough that the start shove of 1050 only nudges it (0.35 units a second); the buckets do the driving.
+        body.mass = 60f;
         body.useGravity = true;
         var box = root.AddComponent<BoxCollider>();
         box.center = new Vector3(0f, 0.4f, 0f);
@@ -70,8 +71,9 @@ public static class CarTemplates
         floor.transform.SetParent(root.transform, false);
         var floorBox = floor.AddComponent<BoxCollider>();
         floorBox.isTrigger = true;
-        floorBox.center = new Vector3(0f, 0f, 0f);
-        floorBox.size = new Vector3(1.0f, 0.25f, 0.6f);
+        // Reaches well below the wheels, so a bump over rubble does not count as leaving the island.
+        floorBox.center = new Vector3(0f, -0.4f, 0f);
+        floorBox.size = new Vector3(1.0f, 1.0f, 0.6f);
         floor.AddComponent<CarFloorColision>();
         return root;
     }

@@ -39,7 +39,9 @@ internal sealed class StageFixture
             touch = new GameObject("TouchSystem").AddComponent<TouchControlScript>();
             controls = StageHud.Build(progress, touch);
             var go = new GameObject("Car") { tag = "player" };
-            go.AddComponent<Rigidbody>().useGravity = false;
+            var body = go.AddComponent<Rigidbody>();
+            body.useGravity = false;
+            body.isKinematic = true;
             car = go.AddComponent<CarParentScript>();
             car.accel = accel;
             car.handling = handling;
