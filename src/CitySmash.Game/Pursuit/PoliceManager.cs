@@ -6,8 +6,9 @@ using Random = CitySmash.Platform.Random;
 namespace CitySmash.Game.Pursuit;
 
 /// <summary>
-/// The police dispatcher of a stage: it knows the player's car and sends police cars to a spawn
-/// point above the island every <see cref="requestTerm"/> seconds until the stage's count is sent.
+/// The police dispatcher of a stage: it knows the player's car and drops police cars in from a
+/// spawn point west of the island every <see cref="requestTerm"/> seconds (real time) until the
+/// stage's count is sent, even after the run has ended.
 /// </summary>
 [ExecutionOrder(-200)]
 public class PoliceManager : Behaviour
@@ -42,8 +43,7 @@ public class PoliceManager : Behaviour
         for (int i = 0; i < policeCount; i++)
         {
             yield return new WaitForSecondsRealtime(requestTerm);
-            var upper = Math.Min(policeLevel, policePrefab.Length);
-            RequestPolice(upper < 1 ? 0 : Random.Range(0, upper));
+            RequestPolice(PickTemplate(policeLevel, policePrefab.Length));
         }
     }
 
@@ -55,6 +55,19 @@ public class PoliceManager : Behaviour
             Debug.Log("no police car template " + targetPolice);
             return;
         }
-        Instantiate(policePrefab[targetPolice], SpawnPoint, Quaternion.Identity);
+        var made = Instantiate(policePrefab[targetPolice], SpawnPoint, Quaternion.Identity);
+        var police = made.GetComponent<PoliceCar>();
+        if (police != null) police.myIndex = targetPolice;
+        requested?.Invoke(made);
+    }
+
+    /// <summary>Told of every police car the dispatcher creates (tools and tests watch the arrivals).</summary>
+    public event Action<GameObject>? requested;
+
+    /// <summary>The template number a request routine draws: uniform over the first min(level, templates) numbers.</summary>
+    public static int PickTemplate(int policeLevel, int templateCount)
+    {
+        var upper = Math.Min(policeLevel, templateCount);
+        return upper < 1 ? 0 : Random.Range(0, upper);
     }
 }

@@ -19,12 +19,17 @@ public static class SampleScene
     public static void Build()
     {
         GameScenes.ClearInstances();
-        new GameObject("PoliceManager").AddComponent<PoliceManager>();
+        // Pursuit: the dispatcher with its police templates.
+        var police = new GameObject("PoliceManager").AddComponent<PoliceManager>();
+        police.policePrefab = PoliceTemplates.All();
+        police.requestTerm = PursuitTuning.requestTerm;
         var progress = new GameObject("DestroyProgressSystem").AddComponent<DestroyProgressSystem>();
 
         new GameObject(ObjectPooler.GroupName);
         var pool = new GameObject("ObjectPooler").AddComponent<ObjectPooler>();
-        pool.poolingPrefab = ExplosionTemplates.Names().Select(n => Resources.Load(ExplosionTemplates.Path(n))!).ToArray();
+        pool.poolingPrefab = ExplosionTemplates.Names().Select(n => Resources.Load(ExplosionTemplates.Path(n))!)
+            .Append(Resources.Load(PoliceTemplates.SirenPath)!) // pursuit: the siren indicator
+            .ToArray();
 
         var city = CityScenery.Build();
         city.camera.GetComponent<Platform.Camera>()!.fieldOfView = CameraTuning.fieldOfView;
@@ -41,6 +46,7 @@ public static class SampleScene
         GameObject.Instantiate(Resources.Load(GameTemplates.TrailPath)!).name = "CarTrail";
         var touch = new GameObject("TouchSystem").AddComponent<TouchControlScript>();
         StageHud.Build(progress, touch);
+        PoliceTemplates.BuildSirenCanvas(); // pursuit: the overlay the siren indicators sit on
 
         if (withAutopilot) new GameObject("Autopilot").AddComponent<Autopilot>();
     }

@@ -235,6 +235,7 @@ public class CarParentScript : Behaviour
         progress?.StopTimeCoroutine();
         endDirectionVector = Vector3.Zero;
         if (progress != null) SaveManager.PlayerData.earnStars += progress.GetStarCount();
+        PoliceCar.GameEndAllPolice();
     }
 
     /// <summary>The clear end: the countdown stops, the stars are added and the run moves on to the next stage.</summary>
@@ -247,6 +248,7 @@ public class CarParentScript : Behaviour
         progress?.StopTimeCoroutine();
         endDirectionVector = Vector3.Zero;
         if (progress != null) SaveManager.PlayerData.earnStars += progress.GetStarCount();
+        PoliceCar.GameEndAllPolice();
     }
 
     /// <summary>Lets the ground contact say that the car has left the island before it ends the run.</summary>

@@ -83,6 +83,7 @@ public static class GameTemplates
         }
         CarTemplates.Register();
         ExplosionTemplates.Register();
+        PoliceTemplates.Register();
         Resources.Register(TrailPath, () =>
         {
             var go = new GameObject("CarTrail");

@@ -1,0 +1,67 @@
+using System.Numerics;
+using CitySmash.Platform;
+
+namespace CitySmash.Game.Tuning;
+
+/// <summary>One police car's motion values, paint and the colours of its two flashing lights.</summary>
+public sealed record PoliceSpec(
+    string name,
+    float accel,
+    float handling,
+    float driftValueMax,
+    float driftValueMin,
+    float startSpeed,
+    float startDirectionSpeed,
+    float startDirectionDriftValue,
+    Color paint,
+    Color trim,
+    Color light0,
+    Color light1);
+
+/// <summary>
+/// The police: how often the dispatcher sends a car, the cars it sends (the higher the number, the
+/// faster and sharper the car) and how their lights and on-screen indicators look. Speeds are world
+/// units per frame, handling degrees per frame, like the garage cars.
+/// </summary>
+public static class PursuitTuning
+{
+    /// <summary>Seconds between two police arrivals.</summary>
+    public const float requestTerm = 7f;
+
+    public static readonly PoliceSpec[] police =
+    {
+        new("Patrol", 0.00030f, 2.6f, 2.2f, 1.30f, 0.13f, 5f, 1.6f,
+            Color.FromHex("F4F4F4"), Color.FromHex("1B1F3B"), Color.FromHex("FF2A2A"), Color.FromHex("2A6BFF")),
+        new("Interceptor", 0.00036f, 3.0f, 2.1f, 1.24f, 0.15f, 5f, 1.6f,
+            Color.FromHex("1E3A8A"), Color.FromHex("F4F4F4"), Color.FromHex("FF2A2A"), Color.FromHex("2A6BFF")),
+        new("Pursuit", 0.00044f, 3.5f, 2.0f, 1.18f, 0.17f, 5f, 1.55f,
+            Color.FromHex("15161A"), Color.FromHex("E8E8E8"), Color.FromHex("FF2A2A"), Color.FromHex("FFFFFF")),
+    };
+
+    /// <summary>
+    /// Mass of a police car's body. Light on purpose: the one shove of 1050 that every car gets as
+    /// it drops in (0.02 s worth) throws a police car about 40 units from the spawn point out over
+    /// the water onto the island, where a heavy player's car only gets nudged.
+    /// </summary>
+    public const float bodyMass = 1.05f;
+
+    /// <summary>Reach of a flashing light's halo in world units, and its strength.</summary>
+    public const float haloRange = 0.75f;
+    public const float haloIntensity = 2.2f;
+
+    /// <summary>The indicator's side in canvas units at scale 1, and its colours.</summary>
+    public const float sirenSize = 110f;
+    public static readonly Color sirenBack = Color.FromHex("1B2340");
+    public static readonly Color sirenRing = Color.FromHex("FFFFFF");
+    public static readonly Color sirenDome = Color.FromHex("FF2A2A");
+    public static readonly Color sirenDomeSide = Color.FromHex("2A6BFF");
+    public static readonly Color sirenBase = Color.FromHex("E8E8E8");
+
+    /// <summary>The fire engine's two lights.</summary>
+    public static readonly Color fireLight0 = Color.FromHex("FF2A2A");
+    public static readonly Color fireLight1 = Color.FromHex("FFB020");
+
+    /// <summary>Where a light bar's two halos sit on a car of this length and roof height (nose along +x).</summary>
+    public static (Vector3 left, Vector3 right) HaloSpots(float roofY, float x = -0.1f) =>
+        (new Vector3(x, roofY, 0.22f), new Vector3(x, roofY, -0.22f));
+}
