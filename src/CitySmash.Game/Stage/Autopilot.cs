@@ -5,8 +5,8 @@ namespace CitySmash.Game.Stage;
 
 /// <summary>
 /// Plays the stage like a decent player, through the same two steering controls a player holds:
-/// it picks a standing building ahead, steers for it, and turns back toward the middle when the
-/// car's path would leave the island.
+/// it picks a standing building ahead, steers for it, turns away from a police car close ahead, and
+/// turns back toward the middle when the car's path would leave the island.
 /// </summary>
 [ExecutionOrder(-10)]
 public class Autopilot : Behaviour
@@ -17,6 +17,10 @@ public class Autopilot : Behaviour
     public float edgeMargin = 4f;
     /// <summary>Heading error in degrees that is let go without steering.</summary>
     public float deadZone = 5f;
+    /// <summary>A police car on the ground nearer than this, and ahead of the nose, is steered away from.</summary>
+    public float policeWatch = 9f;
+    /// <summary>How far either side of the nose, in degrees, a police car counts as ahead.</summary>
+    public float policeCone = 75f;
 
     private CarParentScript? car;
     private GameObject? floor;
@@ -56,12 +60,34 @@ public class Autopilot : Behaviour
 
         var ahead = p + v * lookAhead;
         var limit = half - edgeMargin;
-        if (MathF.Abs(ahead.X) > limit || MathF.Abs(ahead.Z) > limit || MathF.Abs(p.X) > limit || MathF.Abs(p.Z) > limit)
-            return SteerToward(yaw, p, Vector3.Zero);
+        if (MathF.Abs(p.X) > limit || MathF.Abs(p.Z) > limit) return SteerToward(yaw, p, Vector3.Zero);
+        // A police car close ahead matters more than an edge that is still some way off.
+        var dodge = DodgePolice(p, yaw);
+        if (dodge != 0) return dodge;
+        if (MathF.Abs(ahead.X) > limit || MathF.Abs(ahead.Z) > limit) return SteerToward(yaw, p, Vector3.Zero);
 
         if (target < 0 || !Standing(target)) target = PickTarget(p, yaw);
         if (target < 0) return SteerToward(yaw, p, Vector3.Zero);
         return SteerToward(yaw, p, buildings[target].transform.position);
+    }
+
+    /// <summary>Turns away from the nearest police car that is close and ahead: right when it is on the left, left when on the right.</summary>
+    private int DodgePolice(Vector3 p, float yaw)
+    {
+        var nearest = policeWatch;
+        var side = 0;
+        foreach (var police in GameObject.FindGameObjectsWithTag("police"))
+        {
+            if (police.GetComponent<CarParentScript>() is not { isGameStart: true }) continue;
+            var d = police.transform.position - p;
+            var dist = MathF.Sqrt(d.X * d.X + d.Z * d.Z);
+            if (dist >= nearest) continue;
+            var bearing = Mathf.DeltaAngle(yaw, HeadingTo(d));
+            if (MathF.Abs(bearing) > policeCone) continue;
+            nearest = dist;
+            side = bearing > 0f ? -1 : 1;
+        }
+        return side;
     }
 
     private bool Standing(int i) => !buildings[i].destroyed && colliders[i] != null && colliders[i]!.enabled;

@@ -30,7 +30,7 @@ public static class PursuitTuning
 
     public static readonly PoliceSpec[] police =
     {
-        new("Patrol", 0.00030f, 2.6f, 2.2f, 1.30f, 0.13f, 5f, 1.6f,
+        new("Patrol", 0.00026f, 2.2f, 2.2f, 1.30f, 0.12f, 5f, 1.6f,
             Color.FromHex("F4F4F4"), Color.FromHex("1B1F3B"), Color.FromHex("FF2A2A"), Color.FromHex("2A6BFF")),
         new("Interceptor", 0.00036f, 3.0f, 2.1f, 1.24f, 0.15f, 5f, 1.6f,
             Color.FromHex("1E3A8A"), Color.FromHex("F4F4F4"), Color.FromHex("FF2A2A"), Color.FromHex("2A6BFF")),
