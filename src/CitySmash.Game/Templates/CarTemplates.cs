@@ -1,4 +1,5 @@
 using System.Numerics;
+using CitySmash.Game.Pursuit;
 using CitySmash.Game.Stage;
 using CitySmash.Game.Tuning;
 using CitySmash.Platform;
@@ -40,7 +41,12 @@ public static class CarTemplates
         renderer.mesh = Mesh(n, spec);
         renderer.sharedMaterial = carMaterial.Value;
 
-        CarParentScript car = n == 6 ? root.AddComponent<DebugCar>() : root.AddComponent<CarParentScript>();
+        CarParentScript car = n switch
+        {
+            6 => root.AddComponent<DebugCar>(),
+            CarTuning.fireEngine => root.AddComponent<FireFighter>(),
+            _ => root.AddComponent<CarParentScript>(),
+        };
         car.accel = spec.accel;
         car.handling = spec.handling;
         car.driftValueMax = spec.driftValueMax;
@@ -75,6 +81,8 @@ public static class CarTemplates
         floorBox.center = new Vector3(0f, -0.4f, 0f);
         floorBox.size = new Vector3(1.0f, 1.0f, 0.6f);
         floor.AddComponent<CarFloorColision>();
+        if (car is FireFighter fire)
+            fire.halos = PoliceTemplates.AddHalos(root, new Vector3(0.55f, 1.1f, PursuitTuning.haloSpread), new Vector3(0.55f, 1.1f, -PursuitTuning.haloSpread), PursuitTuning.fireLight0, PursuitTuning.fireLight1);
         return root;
     }
 
@@ -91,14 +99,14 @@ public static class CarTemplates
             case 1: len = 1.7f; break;
             case 2: len = 1.95f; bodyH = 0.34f; break;
             case 3: len = 1.85f; bodyH = 0.42f; break;
-            case 4: len = 1.7f; width = 1.0f; wheelR = 0.34f; ride = 0.42f; break;
+            case 4: len = 2.1f; width = 1.0f; bodyH = 0.42f; wheelR = 0.22f; ride = 0.12f; break;
             case 5: len = 1.9f; bodyH = 0.28f; ride = 0.08f; break;
             case 6: len = 2.0f; bodyH = 0.3f; ride = 0.1f; break;
         }
         var baseY = ride + wheelR * 0.6f;
         Block(mb, 0f, baseY, 0f, len, bodyH, width, paint);
         // Cabin and its glass.
-        float cabLen = n is 5 or 6 ? 0.75f : 0.9f, cabH = n == 2 ? 0.28f : 0.33f, cabX = n == 2 ? -0.2f : -0.1f;
+        float cabLen = n is 5 or 6 ? 0.75f : n == 4 ? 0.6f : 0.9f, cabH = n == 2 ? 0.28f : 0.33f, cabX = n == 2 ? -0.2f : n == 4 ? 0.55f : -0.1f;
         var cabCentre = new Vector3(cabX, baseY + bodyH + cabH * 0.5f, 0f);
         var cabSize = new Vector3(cabLen, cabH, width * 0.82f);
         mb.AddBox(cabCentre, cabSize, paint, Shade(paint, 0.85f));
@@ -129,7 +137,21 @@ public static class CarTemplates
                 Block(mb, cabX, baseY + bodyH + cabH, 0f, 0.3f, 0.1f, 0.18f, Hex("FFF176")); // taxi sign
                 mb.emission = 0f;
                 break;
-            case 4: Block(mb, 0f, ride, 0f, len * 0.7f, 0.12f, width * 0.6f, Hex("444444")); break; // chassis
+            case 4: // fire engine: a ladder along the back, a hose reel, and a light bar on the cab
+                foreach (var side in new[] { 0.3f, -0.3f })
+                    Block(mb, -0.4f, baseY + bodyH + 0.06f, side, 1.2f, 0.05f, 0.05f, Hex("D9D9D9"));
+                for (int r = 0; r < 7; r++)
+                    Block(mb, -0.95f + r * 0.185f, baseY + bodyH + 0.06f, 0f, 0.04f, 0.04f, 0.6f, Hex("BFBFBF"));
+                Block(mb, -0.3f, baseY + bodyH, 0f, 0.2f, 0.06f, 0.2f, Hex("555555"));
+                mb.rotation = Rotations.Euler(90f, 0f, 0f);
+                mb.AddCylinder(Vector3.Transform(new Vector3(-0.75f, baseY + bodyH * 0.5f, width * 0.5f + 0.02f), Quaternion.Inverse(mb.rotation)), 0.14f, 0.06f, 10, Hex("F2C14E"));
+                mb.rotation = Quaternion.Identity;
+                Block(mb, cabX, baseY + bodyH + cabH, 0f, 0.2f, 0.05f, width * 0.7f, Hex("222222"));
+                mb.emission = 1f;
+                Block(mb, cabX, baseY + bodyH + cabH + 0.05f, 0.16f, 0.16f, 0.07f, 0.24f, PursuitTuning.fireLight0);
+                Block(mb, cabX, baseY + bodyH + cabH + 0.05f, -0.16f, 0.16f, 0.07f, 0.24f, PursuitTuning.fireLight1);
+                mb.emission = 0f;
+                break;
             case 5: Block(mb, -len * 0.5f + 0.1f, baseY + bodyH + 0.08f, 0f, 0.12f, 0.04f, width, trim); break; // spoiler
             case 6:
                 Block(mb, -len * 0.5f + 0.12f, baseY + bodyH + 0.12f, 0f, 0.14f, 0.05f, width * 1.05f, trim);

@@ -51,7 +51,7 @@ public static class PoliceTemplates
         var spec = PursuitTuning.police[n];
         var root = new GameObject("Police" + n) { tag = "police" };
         var renderer = root.AddComponent<MeshRenderer>();
-        renderer.mesh = Mesh(n, spec, out var roofY);
+        renderer.mesh = Mesh(n, spec, out var lightBar);
         renderer.sharedMaterial = policeMaterial.Value;
 
         var car = root.AddComponent<PoliceCar>();
@@ -87,8 +87,7 @@ public static class PoliceTemplates
         floorBox.size = new Vector3(1.0f, 1.0f, 0.6f);
         floor.AddComponent<CarFloorColision>();
 
-        var (left, right) = PursuitTuning.HaloSpots(roofY + 0.12f, -0.1f);
-        car.halos = AddHalos(root, left, right, spec.light0, spec.light1);
+        car.halos = AddHalos(root, lightBar + new Vector3(0f, 0f, PursuitTuning.haloSpread), lightBar - new Vector3(0f, 0f, PursuitTuning.haloSpread), spec.light0, spec.light1);
         return root;
     }
 
@@ -113,7 +112,7 @@ public static class PoliceTemplates
         return halos;
     }
 
-    private static Mesh Mesh(int n, PoliceSpec spec, out float roofY)
+    private static Mesh Mesh(int n, PoliceSpec spec, out Vector3 lightBar)
     {
         var mb = new MeshBuilder();
         var (len, width, bodyH, ride, wheelR, cabLen) = shapes[n];
@@ -139,7 +138,8 @@ public static class PoliceTemplates
         Panel(mb, cabCentre, cabSize, BoxFace.NegX, 0f, 0f, width * 0.72f, cabH * 0.7f, glass);
         Panel(mb, cabCentre, cabSize, BoxFace.PosZ, 0f, 0f, cabLen * 0.82f, cabH * 0.65f, glass);
         Panel(mb, cabCentre, cabSize, BoxFace.NegZ, 0f, 0f, cabLen * 0.82f, cabH * 0.65f, glass);
-        roofY = baseY + bodyH + cabH;
+        var roofY = baseY + bodyH + cabH;
+        lightBar = new Vector3(cabX, roofY + 0.09f, 0f);
 
         // Bumpers; the pursuit truck carries a push bar.
         Block(mb, len * 0.5f + 0.03f, baseY - 0.02f, 0f, 0.08f, 0.14f, width * 0.95f, Hex("2A2A2A"));
@@ -179,27 +179,34 @@ public static class PoliceTemplates
     }
 
     /// <summary>
-    /// The siren indicator: a dark badge with a white rim and a flashing-light dome on it, sized so
-    /// that at the screen edge it sits just inside the border.
+    /// The siren indicator: a round dark badge with a white rim and a two-colour light dome, and a
+    /// pointer under it. Its pivot lies a little below the pointer's tip, so over a police car on
+    /// screen the badge floats above the car and leaves the car and its lights in sight; at the
+    /// screen's edges it still stays inside the border.
     /// </summary>
     public static GameObject BuildSiren()
     {
         var size = PursuitTuning.sirenSize;
         var badge = UIBuilder.CreateImage(null, "SirenObject", Anchors.Center, Anchors.Center, Vector2.Zero, new Vector2(size, size), PursuitTuning.sirenRing, ImageShape.Circle);
         badge.raycastTarget = false;
-        Part(badge, "Back", new Vector2(0, 0), new Vector2(size * 0.86f, size * 0.86f), PursuitTuning.sirenBack, ImageShape.Circle);
-        Part(badge, "DomeLeft", new Vector2(-size * 0.11f, size * 0.02f), new Vector2(size * 0.24f, size * 0.36f), PursuitTuning.sirenDome, ImageShape.RoundedRectangle);
-        Part(badge, "DomeRight", new Vector2(size * 0.11f, size * 0.02f), new Vector2(size * 0.24f, size * 0.36f), PursuitTuning.sirenDomeSide, ImageShape.RoundedRectangle);
-        Part(badge, "Base", new Vector2(0, -size * 0.2f), new Vector2(size * 0.56f, size * 0.1f), PursuitTuning.sirenBase, ImageShape.RoundedRectangle);
+        badge.rectTransform.pivot = new Vector2(0.5f, -(PursuitTuning.sirenPointer + PursuitTuning.sirenGap) / size);
+        Part(badge, "Back", Vector2.Zero, new Vector2(size * 0.84f, size * 0.84f), PursuitTuning.sirenBack, ImageShape.Circle);
+        Part(badge, "DomeLeft", new Vector2(-size * 0.12f, size * 0.04f), new Vector2(size * 0.24f, size * 0.34f), PursuitTuning.sirenDome, ImageShape.RoundedRectangle);
+        Part(badge, "DomeRight", new Vector2(size * 0.12f, size * 0.04f), new Vector2(size * 0.24f, size * 0.34f), PursuitTuning.sirenDomeSide, ImageShape.RoundedRectangle);
+        Part(badge, "Base", new Vector2(0, -size * 0.18f), new Vector2(size * 0.56f, size * 0.1f), PursuitTuning.sirenBase, ImageShape.RoundedRectangle);
+        var pointer = Part(badge, "Pointer", new Vector2(0, -size * 0.5f - PursuitTuning.sirenPointer * 0.5f + 1f),
+            new Vector2(size * 0.3f, PursuitTuning.sirenPointer + 2f), PursuitTuning.sirenRing, ImageShape.Triangle);
+        pointer.transform.localEulerAngles = new Vector3(0f, 0f, 180f); // tip down, at the pivot
         badge.gameObject.AddComponent<DestroySirenObject>();
         return badge.gameObject;
     }
 
-    private static void Part(Image parent, string name, Vector2 at, Vector2 size, Color colour, ImageShape shape)
+    private static Image Part(Image parent, string name, Vector2 at, Vector2 size, Color colour, ImageShape shape)
     {
         var image = UIBuilder.CreateImage(parent, name, Anchors.Center, Anchors.Center, at, size, colour, shape);
         image.raycastTarget = false;
         if (shape == ImageShape.RoundedRectangle) image.cornerRadius = size.X * 0.3f;
+        return image;
     }
 
     /// <summary>The overlay the indicators live on: one canvas unit is one pixel, under the HUD.</summary>

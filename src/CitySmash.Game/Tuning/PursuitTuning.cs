@@ -1,4 +1,3 @@
-using System.Numerics;
 using CitySmash.Platform;
 
 namespace CitySmash.Game.Tuning;
@@ -46,11 +45,17 @@ public static class PursuitTuning
     public const float bodyMass = 1.05f;
 
     /// <summary>Reach of a flashing light's halo in world units, and its strength.</summary>
-    public const float haloRange = 0.75f;
+    public const float haloRange = 1.1f;
     public const float haloIntensity = 2.2f;
 
-    /// <summary>The indicator's side in canvas units at scale 1, and its colours.</summary>
-    public const float sirenSize = 110f;
+    /// <summary>
+    /// The indicator's badge diameter, the length of the pointer under it and the gap between the
+    /// pointer's tip and the car, in canvas units at scale 1. Together they stay within the 100
+    /// units that the indicator keeps from the screen's edges.
+    /// </summary>
+    public const float sirenSize = 66f;
+    public const float sirenPointer = 12f;
+    public const float sirenGap = 20f;
     public static readonly Color sirenBack = Color.FromHex("1B2340");
     public static readonly Color sirenRing = Color.FromHex("FFFFFF");
     public static readonly Color sirenDome = Color.FromHex("FF2A2A");
@@ -61,7 +66,6 @@ public static class PursuitTuning
     public static readonly Color fireLight0 = Color.FromHex("FF2A2A");
     public static readonly Color fireLight1 = Color.FromHex("FFB020");
 
-    /// <summary>Where a light bar's two halos sit on a car of this length and roof height (nose along +x).</summary>
-    public static (Vector3 left, Vector3 right) HaloSpots(float roofY, float x = -0.1f) =>
-        (new Vector3(x, roofY, 0.22f), new Vector3(x, roofY, -0.22f));
+    /// <summary>How far either side of the middle of a light bar its two halos sit.</summary>
+    public const float haloSpread = 0.16f;
 }
