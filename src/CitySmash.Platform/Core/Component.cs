@@ -11,7 +11,7 @@ public abstract class Component
     internal GameObject? owner;
 
     /// <summary>A number unique to this component in the process.</summary>
-    public int instanceId { get; } = Interlocked.Increment(ref nextId);
+    public int instanceId { get; private set; } = Interlocked.Increment(ref nextId);
 
     /// <summary>True once the component or its object was destroyed.</summary>
     public bool destroyed { get; internal set; }
@@ -56,7 +56,13 @@ public abstract class Component
     private static readonly MethodInfo memberwiseClone =
         typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
 
-    internal Component CloneShallow() => (Component)memberwiseClone.Invoke(this, null)!;
+    internal Component CloneShallow()
+    {
+        var clone = (Component)memberwiseClone.Invoke(this, null)!;
+        // A field-by-field copy would share the template's number; trigger pairs are keyed by it.
+        clone.instanceId = Interlocked.Increment(ref nextId);
+        return clone;
+    }
 
     /// <summary>The instance fields of a type (and its bases up to Component) that need a deep copy or a remap.</summary>
     private static FieldInfo[] FieldsToFix(Type t)
