@@ -1,0 +1,74 @@
+using CitySmash.Game.Save;
+using CitySmash.Game.Scenes;
+using CitySmash.Game.Stage;
+using CitySmash.Platform;
+using Random = CitySmash.Platform.Random;
+using Stopwatch = System.Diagnostics.Stopwatch;
+
+namespace CitySmash.Game.Pursuit;
+
+/// <summary>What a pursuit benchmark run measured: each frame's milliseconds and how many police were chasing.</summary>
+public sealed record PursuitFrames(double[] milliseconds, int policeAtStart, int policeAtEnd, int chasingAtEnd);
+
+/// <summary>
+/// Times headless frames of a stage with a pack of police cars chasing the player's car, which
+/// drives under the autopilot. The player's car can neither be caught nor clear the stage here,
+/// so the chase lasts.
+/// </summary>
+public static class PursuitFrameBenchmark
+{
+    /// <summary>
+    /// Drops <paramref name="police"/> cars in one after another, lets them land and take up the
+    /// chase for <paramref name="warmup"/> frames, then times <paramref name="frames"/> frames.
+    /// </summary>
+    public static PursuitFrames Measure(int level = 40, int police = 18, int frames = 600, int seed = 1, int warmup = 240)
+    {
+        GameScenes.Register();
+        var saved = Debug.console;
+        Debug.console = null;
+        try
+        {
+            SaveManager.PlayerData.gameLevel = level;
+            SaveManager.PlayerData.myCar = 0;
+            Random.InitState(seed);
+            var host = new HeadlessHost();
+            SampleScene.withAutopilot = true;
+            try { host.LoadScene(GameScenes.Stage); }
+            finally { SampleScene.withAutopilot = false; }
+            // The stage's own dispatch would add cars during the measurement; this run sends its own.
+            var dispatcher = GameObject.Find("PoliceManager")!.GetComponent<PoliceManager>()!;
+            dispatcher.requestTerm = float.MaxValue;
+            host.RunFrame();
+            var car = GameObject.FindWithTag("player")!.GetComponent<CarParentScript>()!;
+            host.RunUntil(() => car.isGameStart, 240);
+            if (!car.isGameStart) car.GameStart();
+            // Untagged, the police contact no longer counts as a capture; they chase it all the same.
+            // With the stage's clear and time-out ignored, smashing on past the goal goes on too.
+            car.gameObject.tag = "Untagged";
+            var progress = DestroyProgressSystem.instance;
+            if (progress != null) progress.clearEvent = progress.failEvent = null;
+            for (int i = 0; i < police; i++)
+            {
+                dispatcher.RequestPolice(i % Math.Max(1, dispatcher.policePrefab.Length));
+                host.RunFrames(6); // one at a time, so they do not land on one another
+            }
+            host.RunFrames(warmup);
+            var atStart = GameObject.FindGameObjectsWithTag("police").Length;
+            var times = new double[frames];
+            var sw = new Stopwatch();
+            for (int i = 0; i < frames; i++)
+            {
+                sw.Restart();
+                host.RunFrame();
+                times[i] = sw.Elapsed.TotalMilliseconds;
+            }
+            var left = GameObject.FindGameObjectsWithTag("police");
+            var chasing = left.Count(p => p.GetComponent<PoliceCar>() is { isGameStart: true, targetCar: not null });
+            return new PursuitFrames(times, atStart, left.Length, chasing);
+        }
+        finally
+        {
+            Debug.console = saved;
+        }
+    }
+}
