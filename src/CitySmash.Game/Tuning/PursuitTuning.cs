@@ -42,7 +42,7 @@ public static class PursuitTuning
     /// it drops in (0.02 s worth) throws a police car about 40 units from the spawn point out over
     /// the water onto the island, where a heavy player's car only gets nudged.
     /// </summary>
-    public const float bodyMass = 1.05f;
+    public const float bodyMass = 1.35f;
 
     /// <summary>Reach of a flashing light's halo in world units, and its strength.</summary>
     public const float haloRange = 1.1f;
