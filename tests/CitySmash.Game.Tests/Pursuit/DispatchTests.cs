@@ -1,0 +1,91 @@
+using System.Numerics;
+using CitySmash.Game.Pursuit;
+using CitySmash.Game.Stage;
+using CitySmash.Platform;
+
+namespace CitySmash.Game.Tests.Pursuit;
+
+public class DispatchTests
+{
+    [Theory]
+    // game level → police sent, highest template number allowed
+    [InlineData(4, 0, 0)]
+    [InlineData(5, 1, 0)]
+    [InlineData(6, 1, 0)]
+    [InlineData(7, 2, 0)]
+    [InlineData(8, 2, 0)]
+    [InlineData(9, 3, 0)]
+    [InlineData(10, 3, 1)]
+    [InlineData(14, 5, 1)]
+    [InlineData(15, 6, 2)]
+    [InlineData(19, 8, 2)]
+    [InlineData(40, 18, 2)]
+    public void EachStageSendsItsPoliceFromTheSpawnPointEvenAfterTheRunHasEnded(int level, int sent, int highestTemplate)
+    {
+        // Three frames apart, all are sent before the first one lands (and could fall out and be replaced).
+        var stage = new PursuitStage(level, requestTerm: 0.05f);
+        stage.player.GameEnd(); // the routine runs to its count all the same
+        stage.host.RunFrames(sent * 3 + 20);
+        Assert.Equal(sent, stage.arrivals.Count);
+        Assert.Equal(sent, stage.dispatcher.requestedCount);
+        Assert.All(stage.arrivals, p => Assert.InRange(p.myIndex, 0, highestTemplate));
+        Assert.All(stage.arrivals, p => Assert.StartsWith("Police" + p.myIndex, p.gameObject.name));
+        if (level == 40) Assert.Equal(3, stage.arrivals.Select(p => p.myIndex).Distinct().Count());
+    }
+
+    [Fact]
+    public void TheFirstPoliceCarArrivesOneTermAfterTheStageStartsAndDropsInWithNoTurn()
+    {
+        var stage = new PursuitStage(5, requestTerm: 2f);
+        stage.host.RunFrames(118);
+        Assert.Empty(stage.arrivals);
+        stage.host.RunFrames(2);
+        var police = Assert.Single(stage.arrivals);
+        Assert.Equal(PoliceManager.SpawnPoint, police.transform.position);
+        Assert.Equal(Quaternion.Identity, police.transform.rotation);
+        Assert.Equal("police", police.gameObject.tag);
+        Assert.False(police.isGameStart);
+    }
+
+    [Fact]
+    public void PoliceThrownInFromTheSpawnPointLandOnTheIslandAndAllTakeUpTheChase()
+    {
+        // Several cars of one template at once: each one's ground contact must count, not just the first's.
+        var stage = new PursuitStage(5);
+        for (int i = 0; i < 4; i++)
+        {
+            stage.Send(0);
+            stage.host.RunFrames(10);
+        }
+        stage.host.RunFrames(150);
+        var floor = GameObject.FindWithTag("floor")!;
+        var half = floor.transform.localScale.X * 5f;
+        Assert.All(stage.arrivals, p =>
+        {
+            Assert.True(p.isGameStart);
+            Assert.Same(stage.player.gameObject, p.targetCar);
+            Assert.InRange(p.transform.position.X, -half, half);
+        });
+    }
+
+    [Theory]
+    [InlineData("clear")]
+    [InlineData("timeout")]
+    [InlineData("capture")]
+    public void EveryEndOfTheRunRemovesThePolice(string end)
+    {
+        var stage = new PursuitStage(5);
+        var police = new[] { stage.Send(0), stage.Send(0) };
+        stage.host.RunFrames(5);
+        switch (end)
+        {
+            case "clear": stage.player.GameClear(); break;
+            case "timeout": stage.player.GameEndTimeOut(); break;
+            default: stage.player.GameEnd(); break;
+        }
+        Assert.All(police, p => Assert.Null(p.mySirenObject));
+        stage.host.RunFrame();
+        Assert.All(police, p => Assert.True(p.destroyed));
+        Assert.Empty(GameObject.FindGameObjectsWithTag("police"));
+    }
+}

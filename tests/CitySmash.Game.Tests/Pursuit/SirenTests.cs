@@ -1,0 +1,128 @@
+using System.Numerics;
+using CitySmash.Game.Pursuit;
+using CitySmash.Game.Stage;
+using CitySmash.Platform;
+
+namespace CitySmash.Game.Tests.Pursuit;
+
+public class SirenTests
+{
+    [Theory]
+    [InlineData(2f, 1f)]
+    [InlineData(4.75f, 0.85f)]
+    [InlineData(7f, 0.7f)]
+    public void TheIndicatorScaleFollowsTheDistanceToThePlayer(float distance, float scale)
+    {
+        var stage = new PursuitStage(5);
+        stage.StopPlayerOnTheGround();
+        var police = stage.Active(stage.Ground(new Vector3(-20f, 0f, 0f)));
+        police.isAccel = false;
+        police.GetComponent<Rigidbody>()!.useGravity = false;
+        police.transform.position = stage.player.transform.position + new Vector3(0f, 0f, distance);
+        stage.host.RunFrame();
+        Assert.Equal(distance, police.Distance, 2);
+        Assert.Equal(scale, police.SirenScale, 2);
+        Assert.Equal(new Vector3(scale, scale, 0f), police.mySirenObject!.transform.localScale);
+    }
+
+    [Theory]
+    // where the police car is seen from the camera: right, up → where the indicator sticks
+    [InlineData(-300f, 0f, "left")]
+    [InlineData(0f, 300f, "top")]
+    public void AnIndicatorOfACarOffScreenSticksToTheEdge(float right, float up, string edge)
+    {
+        var stage = new PursuitStage(5);
+        stage.StopPlayerOnTheGround();
+        var police = stage.Active(stage.Ground(new Vector3(-20f, 0f, 0f)));
+        police.isAccel = false;
+        police.GetComponent<Rigidbody>()!.useGravity = false;
+        var cam = Platform.Camera.main!.transform;
+        var at = cam.position + cam.forward * 20f + cam.right * right + cam.up * up;
+        police.transform.position = at with { Y = MathF.Max(at.Y, 2f) }; // never low enough to count as fallen out
+        stage.host.RunFrame();
+        var s = police.SirenScale;
+        var placed = police.mySirenObject!.transform.localPosition;
+        var screen = police.mySirenObject.GetComponent<RectTransform>()!.screenPosition;
+        if (edge == "left")
+        {
+            Assert.Equal(100f * s - 640f, placed.X, 2);
+            Assert.Equal(100f * s, screen.X, 1);
+        }
+        else
+        {
+            Assert.Equal(720f - 100f * s - 360f, placed.Y, 2);
+            Assert.Equal(720f - 100f * s, screen.Y, 1);
+        }
+    }
+
+    [Fact]
+    public void AFreedIndicatorFadesOverThirtyFramesGoesBackToThePoolAndIsShownWholeWhenReused()
+    {
+        var stage = new PursuitStage(5);
+        var police = stage.Send(0);
+        stage.host.RunFrame();
+        var siren = police.mySirenObject!;
+        var fade = siren.GetComponent<DestroySirenObject>()!;
+        var image = siren.GetComponent<Image>()!;
+        police.FreeSiren();
+        police.FreeSiren(); // a second call does nothing
+        Assert.Null(police.mySirenObject);
+        Assert.Equal(1f, image.color.a);
+        stage.host.RunFrames(28);
+        Assert.True(image.color.a > 0f);
+        stage.host.RunFrame();
+        Assert.Equal(0f, image.color.a); // the 30th step
+        Assert.True(siren.activeSelf);
+        stage.host.RunFrame();
+        Assert.False(siren.activeSelf);  // the step after: back in the pool
+        Assert.Equal(ObjectPooler.GroupName, siren.transform.parent!.gameObject.name);
+
+        var next = stage.Send(1);
+        stage.host.RunFrame();
+        Assert.Same(siren, next.mySirenObject);
+        Assert.Equal(1f, fade.alpha);
+        Assert.All(siren.GetComponentsInChildren<Image>(), i => Assert.True(i.color.a > 0.99f));
+    }
+
+    [Fact]
+    public void TheTwoLightsFlashInTurnAndAreNeverOnTogether()
+    {
+        var stage = new PursuitStage(5);
+        var police = stage.Send(0);
+        stage.host.RunFrame();
+        AssertFlashing(stage.host, police.halos);
+    }
+
+    [Fact]
+    public void TheFireEngineDrivesLikeEveryPlayersCarAndFlashesItsLights()
+    {
+        var stage = new PursuitStage(1, car: Tuning.CarTuning.fireEngine);
+        var fire = Assert.IsType<FireFighter>(stage.player);
+        Assert.Same(fire.gameObject, Platform.Camera.main!.GetComponent<CitySmash.Game.Cameras.CameraManager>()!.targetCar);
+        Assert.NotNull(DestroyProgressSystem.instance!.clearEvent);
+        Assert.Same(fire.gameObject, stage.dispatcher.GetTarget());
+        AssertFlashing(stage.host, fire.halos);
+    }
+
+    /// <summary>Light 0 stays on for 0.3 s, light 1 for 0.3 s and one frame more; never both.</summary>
+    internal static void AssertFlashing(HeadlessHost host, GameObject?[] halos)
+    {
+        Assert.Equal(2, halos.Length);
+        Assert.All(halos, h => Assert.NotNull(h?.GetComponent<Light>()));
+        var runs = new List<(int light, int frames)>();
+        for (int f = 0; f < 240; f++)
+        {
+            var on0 = halos[0]!.activeSelf;
+            var on1 = halos[1]!.activeSelf;
+            Assert.True(on0 != on1);
+            var light = on0 ? 0 : 1;
+            if (runs.Count > 0 && runs[^1].light == light) runs[^1] = (light, runs[^1].frames + 1);
+            else runs.Add((light, 1));
+            host.RunFrame();
+        }
+        var whole = runs.Skip(1).SkipLast(1).ToList(); // the first and last runs are cut by the window
+        Assert.True(whole.Count >= 4);
+        Assert.All(whole.Where(r => r.light == 0), r => Assert.Equal(18, r.frames));
+        Assert.All(whole.Where(r => r.light == 1), r => Assert.Equal(19, r.frames));
+    }
+}
