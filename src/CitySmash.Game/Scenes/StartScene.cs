@@ -1,4 +1,3 @@
-using System.Numerics;
 using CitySmash.Game.Save;
 using CitySmash.Game.UI;
 using CitySmash.Platform;
@@ -46,14 +45,12 @@ public static class StartScene
         built = new Parts { popups = popups, menu = menu, garage = garage, camera = camera };
     }
 
-    /// <summary>The view behind the menu; returns the main camera.</summary>
+    /// <summary>The decorative city behind the menu, a 30 × 30 island under a random display level, seen from the slow orbit.</summary>
     private static GameObject BuildScenery()
     {
-        var cameraObject = new GameObject("Main Camera") { tag = "MainCamera" };
-        var camera = cameraObject.AddComponent<Platform.Camera>();
-        camera.backgroundColor = new Color(0.49f, 0.74f, 0.93f, 1f);
-        cameraObject.transform.position = new Vector3(-72f, 46f, 0f);
-        cameraObject.transform.LookAt(new Vector3(0f, 15f, 0f), Vector3.UnitY);
-        return cameraObject;
+        GameScenes.ClearInstances();
+        var city = CityScenery.Build();
+        CityScenery.AddIslandOrbit(city);
+        return city.camera;
     }
 }

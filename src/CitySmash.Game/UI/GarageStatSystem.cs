@@ -1,6 +1,6 @@
 using System.Numerics;
-using System.Reflection;
 using CitySmash.Game.Save;
+using CitySmash.Game.Stage;
 using CitySmash.Platform;
 
 namespace CitySmash.Game.UI;
@@ -62,19 +62,21 @@ public sealed class GarageStatSystem : Behaviour
 
     public void ShowCar()
     {
-        foreach (var car in carObjects) car.SetActive(false);
+        foreach (var display in carObjects) display.SetActive(false);
         var shown = carObjects[seek];
         shown.SetActive(true);
         if (listText != null) listText.text = (seek + 1) + "/" + carObjects.Length;
 
-        var stats = CarStats.Of(shown);
-        float[] values =
-        {
-            BarValue(stats.accel, accelVisualLimit),
-            BarValue(stats.handling, handlingVisualLimit),
-            BarValue(stats.driftValueMin, gripVisualLimit),
-            BarValue(stats.destroyProgressGoal, difficultyVisualLimit),
-        };
+        var car = shown.GetComponent<CarParentScript>();
+        float[] values = car == null
+            ? new float[4]
+            : new[]
+            {
+                BarValue(car.accel, accelVisualLimit),
+                BarValue(car.handling, handlingVisualLimit),
+                BarValue(car.driftValueMin, gripVisualLimit),
+                BarValue(car.destroyProgressGoal, difficultyVisualLimit),
+            };
         for (int i = 0; i < statGraphs.Length && i < values.Length; i++)
         {
             var bar = statGraphs[i].transform;
@@ -117,29 +119,5 @@ public sealed class GarageStatSystem : Behaviour
         var save = SaveManager.PlayerData;
         if (save.cars![seek]) return save.myCar == seek ? EquippedLabel : EquipLabel;
         return carPrice[seek] + PriceSuffix;
-    }
-
-    /// <summary>The four garage figures of a display car, read from its car behaviour.</summary>
-    internal readonly record struct CarStats(float accel, float handling, float driftValueMin, float destroyProgressGoal)
-    {
-        private static readonly string[] fields = { "accel", "handling", "driftValueMin", "destroyProgressGoal" };
-
-        public static CarStats Of(GameObject car)
-        {
-            foreach (var c in car.GetComponents<Behaviour>())
-            {
-                var t = c.GetType();
-                var f = new FieldInfo?[fields.Length];
-                var all = true;
-                for (int i = 0; i < fields.Length; i++)
-                {
-                    f[i] = t.GetField(fields[i], BindingFlags.Public | BindingFlags.Instance);
-                    all &= f[i]?.FieldType == typeof(float);
-                }
-                if (!all) continue;
-                return new CarStats((float)f[0]!.GetValue(c)!, (float)f[1]!.GetValue(c)!, (float)f[2]!.GetValue(c)!, (float)f[3]!.GetValue(c)!);
-            }
-            return default;
-        }
     }
 }
