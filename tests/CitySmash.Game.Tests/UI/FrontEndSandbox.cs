@@ -73,11 +73,17 @@ internal sealed class FrontEndSandbox : IDisposable
     }
 }
 
-/// <summary>A stand-in stage scene: the front end's part of it and nothing else.</summary>
+/// <summary>The stage scene as the game builds it, with the front end's part (the end screen) added.</summary>
 internal static class TestStage
 {
     public static void Register()
     {
-        if (!SceneManager.HasScene(SceneNames.Stage)) SceneManager.RegisterScene(SceneNames.Stage, () => StageFrontEnd.Build());
+        GameScenes.Register();
+        SampleScene.withAutopilot = false;
+        SceneManager.RegisterScene(SceneNames.Stage, () =>
+        {
+            SampleScene.Build();
+            StageFrontEnd.Build();
+        });
     }
 }
