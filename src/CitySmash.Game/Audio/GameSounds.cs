@@ -43,14 +43,14 @@ public static class GameSounds
         new("newHighscore", false, 0.5f, _ => SoundEffects.HighscoreFanfare()),
         new("carBought", false, 0.45f, _ => SoundEffects.Purchase()),
         new("garageOpen", false, 0.95f, _ => SoundEffects.GarageOpen()),
-        new("rocket", false, 0.5f, _ => SoundEffects.Rocket()),
+        new("rocket", false, 0.38f, _ => SoundEffects.Rocket()),
         new("spare11", false, 0.2f, _ => SoundEffects.SpareTone()),
         new("spare12", false, 0.2f, _ => SoundEffects.SpareTone()),
-        new("bgmMain", true, 0.3f, MusicLoops.Main),
+        new("bgmMain", true, 0.24f, MusicLoops.Main),
         new("spare14", false, 0.2f, _ => SoundEffects.SpareTone()),
-        new("bgmBoss", true, 0.3f, MusicLoops.Boss),
-        new("bgmBossWin", true, 0.3f, MusicLoops.BossWin),
-        new("bgmBossLose", true, 0.3f, MusicLoops.BossLose),
+        new("bgmBoss", true, 0.24f, MusicLoops.Boss),
+        new("bgmBossWin", true, 0.24f, MusicLoops.BossWin),
+        new("bgmBossLose", true, 0.24f, MusicLoops.BossLose),
     ];
 
     private static readonly Recipe menuRecipe = new(MenuMusicName, true, 0.9f, MusicLoops.Menu);

@@ -1,0 +1,2 @@
+// Tests share the process-wide platform statics (data directory, settings, reachability).
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
