@@ -4,7 +4,8 @@ namespace CitySmash.Game.Audio;
 
 /// <summary>
 /// A synthesised drum: a sine that falls in pitch for the kick and toms, filtered noise for snares,
-/// claps and cymbals. Each drum has its own noise seed, so a loop sounds the same every start.
+/// claps and cymbals. Each hit's noise is seeded from the drum's seed and the hit itself, so a loop
+/// sounds the same every start however its hits are shared out between threads.
 /// </summary>
 public sealed class Drum(DrumKind kind, uint seed = 1) : IInstrument
 {
@@ -13,7 +14,7 @@ public sealed class Drum(DrumKind kind, uint seed = 1) : IInstrument
     /// <summary>Stretches the drum's decay (1 is the kit's natural length).</summary>
     public float length = 1f;
 
-    private Noise noise = new(seed * 2654435761u + 17u);
+    private readonly uint seed = seed;
 
     public int TailSamples => Dsp.Samples(Decay * 1.1f);
 
@@ -32,6 +33,7 @@ public sealed class Drum(DrumKind kind, uint seed = 1) : IInstrument
     public void Render(Span<float> into, ReadOnlySpan<float> pitches, int gate, float velocity)
     {
         var hz = pitches.Length > 0 ? pitches[0] : 0f;
+        var noise = new Noise(unchecked(seed * 2654435761u + (uint)gate * 40503u + (uint)(velocity * 1000f) * 9973u + 17u));
         var g = gain * velocity;
         var n = Math.Min(into.Length, TailSamples);
         var fall = Dsp.DecayFactor(Decay);

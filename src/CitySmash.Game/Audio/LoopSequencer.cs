@@ -37,26 +37,12 @@ public sealed class LoopSequencer
         return t;
     }
 
-    /// <summary>
-    /// Mixes every track and levels the loop to the given peak. The tracks render side by side, so
-    /// an instrument (which keeps working state) may play on one track only.
-    /// </summary>
+    /// <summary>Renders the loop (its notes side by side) and levels it to the given peak.</summary>
     public float[] Render(float peak)
     {
-        var owners = new HashSet<IInstrument>(ReferenceEqualityComparer.Instance);
-        foreach (var track in tracks)
-            foreach (var instrument in track.Instruments)
-                if (!owners.Add(instrument)) throw new InvalidOperationException("an instrument plays on two tracks");
-
-        var parts = new float[tracks.Count][];
-        Parallel.For(0, tracks.Count, t => parts[t] = tracks[t].Render());
-        var mix = new float[Length];
-        for (int t = 0; t < tracks.Count; t++)
-        {
-            var part = parts[t];
-            var g = tracks[t].gain;
-            for (int i = 0; i < mix.Length; i++) mix[i] += part[i] * g;
-        }
+        var plan = new LoopRenderPlan(Length);
+        foreach (var track in tracks) track.Plan(plan);
+        var mix = plan.Render();
         Dsp.Normalize(mix, peak);
         return mix;
     }

@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace CitySmash.Game.Audio;
 
 /// <summary>
@@ -23,8 +21,6 @@ public sealed class LoopTrack
         this.loop = loop;
         this.gain = gain;
     }
-
-    internal IEnumerable<IInstrument> Instruments => notes.Select(n => n.instrument).Distinct();
 
     /// <summary>Plays one note or chord from a step (fractions allowed) for a number of steps.</summary>
     public LoopTrack Note(IInstrument instrument, double step, double steps, float[] hz, float velocity = Pattern.Normal)
@@ -62,55 +58,26 @@ public sealed class LoopTrack
     }
 
     /// <summary>
-    /// Renders the track into a loop-long buffer, wrapping the tails round. A note that comes back
-    /// the same (instrument, pitches, length, loudness) is rendered once and copied, the way a drum
-    /// machine replays one hit: most of a loop is repeats, and start-up time is what it costs.
+    /// Puts the track's notes on the plan: each note, and each repeat of its echo, becomes a
+    /// placement of a rendered sound at a loop sample with a gain.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    internal float[] Render()
+    internal void Plan(LoopRenderPlan plan)
     {
-        var length = loop.Length;
-        var dry = new float[length];
-        var rendered = new Dictionary<(IInstrument, string, int, float), float[]>();
+        var delay = (int)Math.Round(echoSteps * loop.SamplesPerStep);
+        var echoes = echoSteps > 0 && echoFeedback > 0f && delay > 0;
         foreach (var (instrument, start, steps, hz, velocity) in notes)
         {
             var gate = Math.Max(1, (int)Math.Round(steps * loop.SamplesPerStep));
-            var key = (instrument, string.Join(',', hz), gate, velocity);
-            if (!rendered.TryGetValue(key, out var sound))
-            {
-                sound = new float[gate + instrument.TailSamples];
-                instrument.Render(sound, hz, gate, velocity);
-                rendered[key] = sound;
-            }
-            var at = (int)Math.Round(start * loop.SamplesPerStep) % length;
-            for (int i = 0; i < sound.Length; i++)
-            {
-                dry[at] += sound[i];
-                if (++at == length) at = 0;
-            }
+            var at = (int)Math.Round(start * loop.SamplesPerStep);
+            var sound = plan.Sound(instrument, hz, gate, velocity);
+            plan.Place(sound, at, gain);
+            if (!echoes) continue;
+            // The echo is linear: echoing the whole track is echoing each note, so each repeat is
+            // just the note's darkened copy laid further on.
+            var dark = plan.Darkened(sound, echoCutoff);
+            var level = echoFeedback;
+            for (int k = 1; level > 0.002f && k < 64; k++, level *= echoFeedback)
+                plan.Place(dark, at + (long)k * delay, gain * level);
         }
-        if (echoSteps > 0 && echoFeedback > 0f) AddEcho(dry);
-        return dry;
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void AddEcho(float[] dry)
-    {
-        var length = dry.Length;
-        var delay = (int)Math.Round(echoSteps * loop.SamplesPerStep) % length;
-        if (delay == 0) return;
-        var wet = new float[length];
-        var level = echoFeedback;
-        for (int k = 1; level > 0.002f && k < 64; k++, level *= echoFeedback)
-        {
-            var shift = (int)((long)k * delay % length);
-            // Two straight runs instead of a wrap test per sample.
-            for (int i = 0; i < shift; i++) wet[i] += dry[i - shift + length] * level;
-            for (int i = shift; i < length; i++) wet[i] += dry[i - shift] * level;
-        }
-        // The filter runs round the loop twice so that its state at the seam is the steady one.
-        var lp = new OnePole(echoCutoff);
-        for (int i = 0; i < length; i++) lp.Low(wet[i]);
-        for (int i = 0; i < length; i++) dry[i] += lp.Low(wet[i]);
     }
 }

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Runtime.CompilerServices;
 
 namespace CitySmash.Game.Audio;
@@ -5,7 +6,8 @@ namespace CitySmash.Game.Audio;
 /// <summary>
 /// The game's one melodic instrument: two oscillators (or a sine with frequency modulation for
 /// bells), a resonant low-pass that opens on each note, vibrato and a pitch scoop. Leads, basses,
-/// pads, plucks, brass and chimes are all settings of it.
+/// pads, plucks, brass and chimes are all settings of it. A note depends on the settings and the
+/// note alone, so one voice can play many notes at once on different threads.
 /// </summary>
 public sealed class SynthVoice : IInstrument
 {
@@ -42,8 +44,6 @@ public sealed class SynthVoice : IInstrument
 
     public float gain = 1f;
 
-    private float[] levels = [];
-
     public int TailSamples => amp.TailSamples;
 
     /// <summary>Plays one pitch (the jingles' single notes).</summary>
@@ -56,7 +56,8 @@ public sealed class SynthVoice : IInstrument
         var n = into.Length;
         var voices = hz.Length;
         if (voices == 0) return;
-        if (levels.Length < n) levels = new float[n];
+        // Notes render side by side, so the voice keeps no working state of its own.
+        var levels = ArrayPool<float>.Shared.Rent(n);
         var env = levels.AsSpan(0, n);
         amp.Render(env, gate);
 
@@ -148,5 +149,6 @@ public sealed class SynthVoice : IInstrument
             }
             into[i] += v * env[i] * g;
         }
+        ArrayPool<float>.Shared.Return(levels);
     }
 }

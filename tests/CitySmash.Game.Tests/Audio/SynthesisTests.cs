@@ -54,13 +54,38 @@ public class SynthesisTests
     }
 
     [Fact]
-    public void An_instrument_plays_on_one_track_only()
+    public void An_echo_repeats_a_note_every_delay_each_time_quieter_and_round_the_seam()
     {
-        var loop = new LoopSequencer(120f, 4);
-        var shared = new Drum(DrumKind.Kick);
-        loop.Track().Play(shared, "x . . .");
-        loop.Track().Play(shared, ". . x .");
-        Assert.Throws<InvalidOperationException>(() => loop.Render(0.9f));
+        var loop = new LoopSequencer(120f, 16);
+        var track = loop.Track();
+        track.echoSteps = 4;
+        track.echoFeedback = 0.5f;
+        track.echoCutoff = 20000f;
+        track.Play(new Drum(DrumKind.Rim, 3), "x . . . . . . . . . . . . . . .");
+        var samples = loop.Render(1f);
+
+        float PeakAtStep(int step) => Dsp.Peak(samples.AsSpan((int)(step * loop.SamplesPerStep), (int)loop.SamplesPerStep));
+        var first = PeakAtStep(0);
+        Assert.Equal(0.5f, PeakAtStep(4) / first, 1);
+        Assert.Equal(0.25f, PeakAtStep(8) / first, 1);
+        Assert.Equal(0.125f, PeakAtStep(12) / first, 1);
+        Assert.True(PeakAtStep(2) < 0.01f * first);
+    }
+
+    [Fact]
+    public void An_instrument_shared_by_tracks_sounds_the_same_as_a_copy_on_each()
+    {
+        float[] Render(bool shared)
+        {
+            var loop = new LoopSequencer(120f, 8);
+            var first = new Drum(DrumKind.Snare, 9);
+            var voice = Presets.Pluck();
+            loop.Track().Play(first, "x . X . x . . .").Play(voice, ". C4 . . E4+G4 . . .");
+            loop.Track(0.5f).Play(shared ? first : new Drum(DrumKind.Snare, 9), ". x . . . X . .")
+                .Play(shared ? voice : Presets.Pluck(), "C4 . . . . . E4+G4 .");
+            return loop.Render(0.9f);
+        }
+        Assert.Equal(Render(shared: false), Render(shared: true));
     }
 
     [Fact]
