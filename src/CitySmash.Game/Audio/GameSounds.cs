@@ -1,3 +1,5 @@
+using CitySmash.Platform;
+
 namespace CitySmash.Game.Audio;
 
 /// <summary>
@@ -90,4 +92,21 @@ public static class GameSounds
         Parallel.ForEach(order, i => all[i] = Render(i == ClipCount ? menuRecipe : recipes[i]));
         return (all[..ClipCount], all[ClipCount]);
     }
+
+    private static readonly Lazy<(AudioClip[] clips, AudioClip menu)> bank = new(() =>
+    {
+        var (clips, menu) = RenderAll();
+        var made = new AudioClip[ClipCount];
+        for (int i = 0; i < ClipCount; i++) made[i] = AudioClip.Create(recipes[i].name, clips[i], Dsp.SampleRate);
+        return (made, AudioClip.Create(menuRecipe.name, menu, Dsp.SampleRate));
+    });
+
+    /// <summary>The clips by clip number, made the first time they are asked for and kept for the process.</summary>
+    public static IReadOnlyList<AudioClip> Clips => bank.Value.clips;
+
+    /// <summary>The menu's looping music.</summary>
+    public static AudioClip MenuMusic => bank.Value.menu;
+
+    /// <summary>Makes the clips now (the host can call it early, off the main thread) if they are not made yet.</summary>
+    public static void Prepare() => _ = bank.Value;
 }
