@@ -43,6 +43,11 @@ public sealed class LoopSequencer
         var plan = new LoopRenderPlan(Length);
         foreach (var track in tracks) track.Plan(plan);
         var mix = plan.Render();
+        // Lopsided drums leave a little DC; a constant taken off the whole loop keeps its seam.
+        var mean = 0.0;
+        foreach (var v in mix) mean += v;
+        var dc = (float)(mean / mix.Length);
+        for (int i = 0; i < mix.Length; i++) mix[i] -= dc;
         Dsp.Normalize(mix, peak);
         return mix;
     }

@@ -215,7 +215,7 @@ public static class SoundEffects
     /// <summary>A new best: a short brass fanfare rising into a held chord, with a drum and a cymbal under it.</summary>
     public static float[] HighscoreFanfare()
     {
-        var o = new float[Dsp.Samples(2.2)];
+        var o = new float[Dsp.Samples(2.0)];
         var brass = Presets.Brass();
         (string note, double at, double hold)[] line =
         [
