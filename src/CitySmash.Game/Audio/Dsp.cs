@@ -54,6 +54,7 @@ public static class Dsp
     }
 
     /// <summary>The largest absolute sample value.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Peak(ReadOnlySpan<float> samples)
     {
         var peak = 0f;
@@ -66,6 +67,7 @@ public static class Dsp
     }
 
     /// <summary>Scales the samples so that their peak is exactly <paramref name="peak"/>; silence stays silent.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Normalize(Span<float> samples, float peak)
     {
         var current = Peak(samples);
@@ -78,6 +80,7 @@ public static class Dsp
     /// Raised-cosine fades at both ends, so a one-shot starts and stops at zero: a clip that
     /// begins or ends on a non-zero sample clicks.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void FadeEdges(Span<float> samples, float fadeInSeconds, float fadeOutSeconds)
     {
         var fadeIn = Math.Min(Samples(fadeInSeconds), samples.Length);

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace CitySmash.Game.Audio;
 
 /// <summary>
@@ -13,6 +15,7 @@ public readonly record struct Envelope(float attack, float decay, float sustain,
     public int TailSamples => Dsp.Samples(release);
 
     /// <summary>Fills <paramref name="levels"/> with the curve for a note held <paramref name="gate"/> samples.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Render(Span<float> levels, int gate)
     {
         var attackSamples = Math.Max(1, Dsp.Samples(attack));

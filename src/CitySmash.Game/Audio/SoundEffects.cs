@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace CitySmash.Game.Audio;
 
 /// <summary>
@@ -10,6 +12,7 @@ public static class SoundEffects
     /// A building coming down: a low thump, a crunch of noise whose brightness collapses, and
     /// debris landing after it. <paramref name="glassy"/> swaps concrete chunks for breaking glass.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Smash(uint seed, bool glassy)
     {
         var n = Dsp.Samples(glassy ? 0.7 : 0.62);
@@ -66,6 +69,7 @@ public static class SoundEffects
         return o;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void AddChunk(float[] o, int at, float centreHz, float level, ref Noise noise)
     {
         var len = Dsp.Samples(0.03 + 0.04 * noise.NextUnit());
@@ -79,6 +83,7 @@ public static class SoundEffects
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void AddGlassPing(float[] o, int at, float hz, float level, ref Noise noise)
     {
         var len = Dsp.Samples(0.05 + 0.08 * noise.NextUnit());
@@ -97,6 +102,7 @@ public static class SoundEffects
     }
 
     /// <summary>A star earned: two quick chimes a fourth apart with a sparkle above.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] StarChime()
     {
         var o = new float[Dsp.Samples(1.1)];
@@ -110,6 +116,7 @@ public static class SoundEffects
     }
 
     /// <summary>A button press: a short, soft tick that drops in pitch.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Click()
     {
         var n = Dsp.Samples(0.06);
@@ -137,6 +144,7 @@ public static class SoundEffects
     /// The wipe between menu and stage: a rush of air rising and falling in pitch, played once as
     /// the panels cover the screen and once as they leave it.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Whoosh()
     {
         var seconds = 0.7f;
@@ -164,6 +172,7 @@ public static class SoundEffects
     }
 
     /// <summary>The garage opening: a shutter rolling up over a rising motor, then a bright two-note ding.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] GarageOpen()
     {
         var o = new float[Dsp.Samples(1.0)];
@@ -174,6 +183,7 @@ public static class SoundEffects
     }
 
     /// <summary>The garage closing: the shutter rolling down over a falling motor, ending in a thud.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] GarageClose()
     {
         var o = new float[Dsp.Samples(0.7)];
@@ -188,6 +198,7 @@ public static class SoundEffects
         return o;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Shutter(float[] o, double start, double seconds, bool rising, uint seed)
     {
         var from = Dsp.Samples(start);
@@ -213,6 +224,7 @@ public static class SoundEffects
     }
 
     /// <summary>A new best: a short brass fanfare rising into a held chord, with a drum and a cymbal under it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] HighscoreFanfare()
     {
         var o = new float[Dsp.Samples(2.0)];
@@ -236,6 +248,7 @@ public static class SoundEffects
     }
 
     /// <summary>A car bought: a till's two-note "ka-ching" with a shimmer of coins.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Purchase()
     {
         var o = new float[Dsp.Samples(0.9)];
@@ -270,6 +283,7 @@ public static class SoundEffects
     }
 
     /// <summary>The car blasting off: an ignition boom, then a roaring jet that brightens as it climbs and trails away.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Rocket()
     {
         var seconds = 2.0f;
@@ -307,6 +321,7 @@ public static class SoundEffects
     }
 
     /// <summary>A plain short tone for the clip places that no sound uses.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] SpareTone()
     {
         var o = new float[Dsp.Samples(0.15)];
@@ -315,6 +330,7 @@ public static class SoundEffects
         return o;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void AddNote(float[] o, IInstrument instrument, double at, double hold, int note, float velocity)
     {
         var from = Dsp.Samples(at);
@@ -324,6 +340,7 @@ public static class SoundEffects
         instrument.Render(span, [Dsp.NoteHz(note)], gate, velocity);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void AddDrum(float[] o, Drum drum, double at, float hz, float velocity)
     {
         var from = Dsp.Samples(at);
