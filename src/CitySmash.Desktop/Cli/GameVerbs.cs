@@ -12,7 +12,7 @@ public static class GameVerbs
     public static void Register()
     {
         CommandLine.Register(new("play", "[play] [--level N] [--dev] [--fullscreen] [--size WxH]", "the game", Play));
-        CommandLine.Register(new("shot", "shot --level N [--seed S] [--frames F] [--autopilot] [--dev] [--size WxH] --out F.png",
+        CommandLine.Register(new("shot", "shot --level N [--seed S] [--frames F] [--car C] [--autopilot | --steer left|right] [--dev] [--size WxH] --out F.png",
             "plays a stage in the window for F frames and writes a screenshot", Shot));
         CommandLine.Register(new("sim", "sim --level N [--seed S] [--frames F] [--car C] [--autopilot] [--json]",
             "a headless stage: events as lines, then one summary line", (a, o, e) => SimCommand.Run(a, o, e)));
@@ -40,7 +40,7 @@ public static class GameVerbs
 
     private static int Shot(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
     {
-        var r = ArgReader.Parse(args, ["level", "seed", "frames", "out", "size", "car"], ["autopilot", "dev"]);
+        var r = ArgReader.Parse(args, ["level", "seed", "frames", "out", "size", "car", "steer"], ["autopilot", "dev"]);
         r.NoWords();
         var level = r.GetInt("level", 1, 10_000) ?? throw new UsageException("--level is required");
         var outPath = r.Get("out") ?? throw new UsageException("--out is required");
@@ -48,6 +48,15 @@ public static class GameVerbs
         var seed = r.GetInt("seed");
         var car = r.GetInt("car", 0, 6);
         var autopilot = r.Has("autopilot");
+        // Holding one steering key from the second second on shows which way the car turns.
+        KeyCode? steer = r.Get("steer") switch
+        {
+            null => null,
+            "left" => KeyCode.A,
+            "right" => KeyCode.D,
+            var other => throw new UsageException($"--steer takes left or right, not '{other}'"),
+        };
+        if (steer.HasValue && autopilot) throw new UsageException("--steer and --autopilot cannot go together");
         return DesktopHost.Run(new DesktopOptions
         {
             width = size.w,
@@ -62,6 +71,10 @@ public static class GameVerbs
                 StartStage(level, loadSave: false);
                 if (car.HasValue) SaveManager.PlayerData.myCar = car.Value;
                 SampleScene.withAutopilot = autopilot;
+            },
+            onFrame = (rt, frame) =>
+            {
+                if (steer.HasValue && frame == 120) rt.input.SetKey(steer.Value, true);
             },
             scene = GameScenes.Stage,
         });
