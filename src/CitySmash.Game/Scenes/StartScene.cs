@@ -1,3 +1,4 @@
+using CitySmash.Game.Audio;
 using CitySmash.Game.Save;
 using CitySmash.Game.UI;
 using CitySmash.Platform;
@@ -31,8 +32,10 @@ public static class StartScene
     {
         // The process-wide managers: the first of each stays for good, later copies remove themselves.
         new GameObject("SaveManager").AddComponent<SaveManager>();
+        EffectSoundManager.Create();
         TransitionLayout.Build();
         new GameObject("DeviceSetting").AddComponent<DeviceSetting>();
+        new GameObject("MenuMusic").AddComponent<MenuMusic>();
 
         var camera = BuildScenery();
 

@@ -1,3 +1,4 @@
+using CitySmash.Game.Audio;
 using CitySmash.Game.Save;
 using CitySmash.Game.Scenes;
 using CitySmash.Game.UI;
@@ -44,6 +45,7 @@ internal sealed class FrontEndSandbox : IDisposable
     {
         SaveManager.ResetForTests();
         TransitionManager.instance = null;
+        EffectSoundManager.instance = null;
         PopupManager.instance = null;
         EndUISystem.instance = null;
         host = new HeadlessHost();
@@ -66,6 +68,7 @@ internal sealed class FrontEndSandbox : IDisposable
         Application.isEditor = wasEditor;
         SaveManager.ResetForTests();
         TransitionManager.instance = null;
+        EffectSoundManager.instance = null;
         Application.SetInternetReachability(null);
         Application.SetPersistentDataPath(null);
         Settings.ClearOverrides();

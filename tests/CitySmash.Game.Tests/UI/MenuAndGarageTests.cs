@@ -1,3 +1,4 @@
+using CitySmash.Game.Audio;
 using CitySmash.Game.Save;
 using CitySmash.Game.Scenes;
 using CitySmash.Game.Stage;
@@ -116,13 +117,17 @@ public class MenuAndGarageTests
         Assert.Contains("CallMuteOn", m.box.sounds);
         Assert.Contains("CallSFXOn", m.box.sounds);
 
+        var music = EffectSoundManager.instance!.myAudios[0];
+        Assert.Equal(0f, music.volume);
         m.host.Click(m.parts.menu.musicButton);
         Assert.False(SaveManager.PlayerData.bgmMute);
         Assert.False(ui.BGMOff.activeSelf);
+        Assert.Equal((0.25f, true), (music.volume, music.isPlaying));
         m.host.Click(m.parts.menu.musicButton);
         m.host.TapKey(KeyCode.N);
         Assert.Equal((true, true), ((bool)SaveManager.PlayerData.bgmMute, (bool)SaveManager.PlayerData.sfxMute));
         Assert.True(ui.SFXOff.activeSelf);
+        Assert.All(EffectSoundManager.instance.myAudios.Skip(1), p => Assert.Equal(0f, p.volume));
         Assert.False(m.saved);
     }
 
