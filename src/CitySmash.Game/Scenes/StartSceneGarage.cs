@@ -51,7 +51,7 @@ public static class StartSceneGarage
         stats.gripVisualLimit = FrontEndTuning.gripVisualLimit;
         stats.difficultyVisualLimit = FrontEndTuning.difficultyVisualLimit;
 
-        var header = FrontEndKit.Headline(panelImage, "Title", "GARAGE", 54f, Anchors.TopLeft, new Vector2(330f, -62f),
+        var header = FrontEndKit.Headline(panelImage, "Title", "GARAGE", 54f, Anchors.TopLeft, new Vector2(384f, -62f),
             new Vector2(300f, 70f), FrontEndTuning.paper);
         header.alignment = TextAnchor.MiddleLeft;
         var close = FrontEndKit.Pill(panelImage, "CloseButton", "BACK", 28f, Anchors.TopLeft, new Vector2(110f, -62f),

@@ -48,7 +48,7 @@ public static class StartSceneMenu
         BuildTitle(groupRect);
         BuildRecord(groupRect);
 
-        var rank = FrontEndKit.RoundButton(groupRect, "RankButton", Anchors.BottomRight, new Vector2(-420f, 80f), 96f,
+        var rank = FrontEndKit.RoundButton(groupRect, "RankButton", Anchors.BottomRight, new Vector2(-420f, 106f), 96f,
             FrontEndTuning.teal, null, KeyCode.L);
         FrontEndKit.PodiumIcon(rank, FrontEndTuning.paper);
         var rankButton = rank.gameObject.AddComponent<RankButton>();
@@ -56,7 +56,7 @@ public static class StartSceneMenu
         rank.onClick.AddListener(rankButton.RankButtonPressed);
         Caption(rank, "RANK");
 
-        var music = FrontEndKit.RoundButton(groupRect, "MusicButton", Anchors.BottomRight, new Vector2(-300f, 80f), 96f,
+        var music = FrontEndKit.RoundButton(groupRect, "MusicButton", Anchors.BottomRight, new Vector2(-300f, 106f), 96f,
             FrontEndTuning.cardLine, null, KeyCode.M);
         FrontEndKit.MusicIcon(music, FrontEndTuning.paper);
         mainUI.BGMOff = FrontEndKit.OffMarker(music, 96f);
@@ -64,7 +64,7 @@ public static class StartSceneMenu
         music.onClick.AddListener(mainUI.SwitchBGMOnOff);
         Caption(music, "MUSIC");
 
-        var effects = FrontEndKit.RoundButton(groupRect, "EffectsButton", Anchors.BottomRight, new Vector2(-180f, 80f), 96f,
+        var effects = FrontEndKit.RoundButton(groupRect, "EffectsButton", Anchors.BottomRight, new Vector2(-180f, 106f), 96f,
             FrontEndTuning.cardLine, null, KeyCode.N);
         FrontEndKit.SpeakerIcon(effects, FrontEndTuning.paper);
         mainUI.SFXOff = FrontEndKit.OffMarker(effects, 96f);
@@ -72,7 +72,7 @@ public static class StartSceneMenu
         effects.onClick.AddListener(FrontEndSounds.ButtonClick);
         Caption(effects, "SOUND");
 
-        var garage = FrontEndKit.Pill(groupRect, "GarageButton", "GARAGE", 34f, Anchors.BottomLeft, new Vector2(170f, 86f),
+        var garage = FrontEndKit.Pill(groupRect, "GarageButton", "GARAGE", 34f, Anchors.BottomLeft, new Vector2(170f, 106f),
             new Vector2(240f, 84f), FrontEndTuning.orange, FrontEndTuning.ink, null, KeyCode.G);
 
         var (tutorialCanvas, tutorialButton) = BuildTutorial();

@@ -53,12 +53,12 @@ public static class FrontEndTuning
 
     // The garage's display stand, in the menu camera's own space: left of centre, a little low,
     // tipped towards the camera so the turntable's top shows.
-    public static readonly Vector3 standOffset = new(-2.3f, -0.85f, 5.2f);
+    public static readonly Vector3 standOffset = new(-2.6f, -1.0f, 6.6f);
     public const float standTilt = 18f;
-    public const float displayCarScale = 1.6f;
-    public const float standRadius = 1.55f;
-    public static readonly Color standTop = Color.FromHex("3A4276");
-    public static readonly Color standSide = Color.FromHex("1B1F3B");
+    public const float displayCarScale = 1.2f;
+    public const float standRadius = 1.45f;
+    public static readonly Color standTop = Color.FromHex("6C7AC4");
+    public static readonly Color standSide = Color.FromHex("FF7A1A");
 
     /// <summary>The title prompt's pulse: seconds from bright to faint.</summary>
     public const float promptPulseSeconds = 0.8f;
