@@ -39,11 +39,11 @@ public sealed class GarageStatSystem : Behaviour
     /// <summary>The number of the car shown.</summary>
     public int shownCar => seek;
 
-    /// <summary>The garage opens on the equipped car.</summary>
+    /// <summary>The garage opens on the equipped car (on car 0 when a damaged record names no car of the garage).</summary>
     public void Init()
     {
         var save = SaveManager.PlayerData;
-        seek = save.myCar;
+        seek = SaveManager.EquippedCar(carObjects.Length);
         if (starText != null) starText.text = save.stars.ToString();
         ShowCar();
     }

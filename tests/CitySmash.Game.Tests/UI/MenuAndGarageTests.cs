@@ -78,6 +78,14 @@ public class MenuAndGarageTests
         Assert.False(m.parts.garage.stand.transform.GetChild(0).gameObject.activeSelf);
     }
 
+    [Fact]
+    public void AGarageOpenedOnADamagedCarNumberShowsTheStarterCar()
+    {
+        using var m = new Menu(r => r.myCar = 9);
+        m.OpenGarage();
+        Assert.Equal((0, "1/7"), (m.stats.shownCar, m.stats.listText!.text));
+    }
+
     [Theory]
     [InlineData(30, 1, 0, true)]   // exactly the price: bought, nothing left
     [InlineData(29, 1, 29, false)] // one short: nothing changes and nothing is saved
