@@ -19,6 +19,7 @@ public static class BenchRunner
     {
         var figures = new List<Figure>();
         figures.AddRange(SyntheticFrame.Measure());
+        figures.AddRange(SaveFigures());
         foreach (var suite in extraSuites) figures.AddRange(suite());
         if (json)
         {
@@ -34,6 +35,14 @@ public static class BenchRunner
             foreach (var f in figures) output.WriteLine($"  {f.name,-48} {f.value,10:0.###} {f.unit,-8} (goal: {f.goal})");
         }
         return 0;
+    }
+
+    private static IEnumerable<Figure> SaveFigures()
+    {
+        // A password of the bench's own: the shipped one is never needed to measure the format.
+        var (save, load) = CitySmash.Game.Save.SaveBenchmark.Measure(101, "bench-password");
+        yield return new("save file write (new record), median", save, "ms", "<= 5 ms");
+        yield return new("save file read (new record), median", load, "ms", "<= 5 ms");
     }
 
     private static string RuntimeInfo() => $".NET {Environment.Version}, {(Debugger.IsAttached ? "debugger" : "no debugger")}";

@@ -1,2 +1,2 @@
-// The runtime and the game's singletons are process-wide: tests in this assembly run one at a time.
+// Tests share the process-wide platform statics (data directory, settings, reachability).
 [assembly: CollectionBehavior(DisableTestParallelization = true)]

@@ -1,3 +1,5 @@
+using CitySmash.Game.Save;
+
 namespace CitySmash.Desktop.Cli;
 
 /// <summary>Registers every verb of the executable.</summary>
@@ -5,6 +7,12 @@ public static class Verbs
 {
     public static void RegisterAll()
     {
+        CommandLine.Register(new("save", "save path | show | write --json J | reset", "the local save file",
+            (a, o, e) => SaveCommand.Run(a, o, e)));
+        CommandLine.Register(new("pack", "pack MainSave|MapData --json J", "packs a record into its text form",
+            (a, o, e) => PackCommand.Pack(a, o, e)));
+        CommandLine.Register(new("unpack", "unpack MainSave|MapData TEXT", "unpacks a record's text as JSON",
+            (a, o, e) => PackCommand.Unpack(a, o, e)));
         CommandLine.Register(new("bench", "bench [--json]", "the benchmark figures", (a, o, e) =>
         {
             var r = ArgReader.Parse(a, [], ["json"]);

@@ -1,0 +1,105 @@
+using System.Text.Json;
+
+namespace CitySmash.Game.Save;
+
+/// <summary>
+/// The "save" command-line verb: where the local save file is, its record as JSON, writing a
+/// record, and starting over with the old file kept aside.
+/// </summary>
+public static class SaveCommand
+{
+    public const string Usage = "usage: citysmash save path | show | write --json J | reset";
+
+    /// <summary>Runs the verb with its arguments (the verb itself excluded); returns the exit code.</summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    {
+        if (args.Count == 0) return UsageError(stderr, "save: missing sub-command");
+        switch (args[0])
+        {
+            case "path" when args.Count == 1:
+                stdout.WriteLine(SaveManager.SavePath);
+                return 0;
+            case "show" when args.Count == 1:
+                return Show(stdout, stderr);
+            case "write" when args.Count == 3 && args[1] == "--json":
+                return Write(args[2], stdout, stderr);
+            case "reset" when args.Count == 1:
+                return Reset(stdout, stderr);
+            case "path" or "show" or "write" or "reset":
+                return UsageError(stderr, $"save {args[0]}: unexpected or missing arguments");
+            default:
+                return UsageError(stderr, $"save: unknown sub-command \"{args[0]}\"");
+        }
+    }
+
+    private static int Show(TextWriter stdout, TextWriter stderr)
+    {
+        var path = SaveManager.SavePath;
+        if (!File.Exists(path)) return Fail(stderr, $"save show: no save file at {path}");
+        var password = SaveManager.SavePassword();
+        if (password == null) return Fail(stderr, $"save show: the {SaveManager.PasswordSetting} setting is missing");
+        try
+        {
+            var record = SaveFileCodec.DecodeRecord(SaveFileStore.Read(path), password);
+            stdout.WriteLine(RecordJson.ToJson(record));
+            return 0;
+        }
+        catch (SaveFileException e)
+        {
+            return Fail(stderr, $"save show: the save file is unreadable: {e.Message}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Fail(stderr, $"save show: the save file could not be read ({e.GetType().Name})");
+        }
+    }
+
+    private static int Write(string json, TextWriter stdout, TextWriter stderr)
+    {
+        MainSave record;
+        try
+        {
+            record = RecordJson.FromJson<MainSave>(json);
+        }
+        catch (JsonException e)
+        {
+            return Fail(stderr, $"save write: --json is not a save record: {RecordJson.Describe(e)}");
+        }
+        if (!SaveManager.WriteLocalFile(record, out var error)) return Fail(stderr, $"save write: the file was not written: {error}");
+        stdout.WriteLine(SaveManager.SavePath);
+        return 0;
+    }
+
+    private static int Reset(TextWriter stdout, TextWriter stderr)
+    {
+        var path = SaveManager.SavePath;
+        if (File.Exists(path))
+        {
+            try
+            {
+                var aside = SaveFileStore.MoveAside(path, DateTime.UtcNow);
+                stdout.WriteLine($"kept the old save file as {aside}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return Fail(stderr, $"save reset: the old file could not be set aside ({e.GetType().Name})");
+            }
+        }
+        if (!SaveManager.WriteLocalFile(new MainSave(), out var error)) return Fail(stderr, $"save reset: the new file was not written: {error}");
+        stdout.WriteLine(path);
+        return 0;
+    }
+
+    private static int Fail(TextWriter stderr, string line)
+    {
+        stderr.WriteLine(line);
+        return 1;
+    }
+
+    private static int UsageError(TextWriter stderr, string line)
+    {
+        stderr.WriteLine(line);
+        stderr.WriteLine(Usage);
+        return 2;
+    }
+}

@@ -1,0 +1,171 @@
+using CitySmash.Platform;
+
+namespace CitySmash.Game.Save;
+
+/// <summary>
+/// Owns the player save record for the whole process: fixes the frame rate at 60, loads and
+/// repairs the record once at the first start, and writes it back (and asks the cloud save to
+/// upload it) whenever the game calls <see cref="SaveData"/>. Lives in the start scene and
+/// survives every scene change; a later copy removes itself.
+/// </summary>
+public sealed class SaveManager : Behaviour
+{
+    /// <summary>The settings key of the save password.</summary>
+    public const string PasswordSetting = "savePassword";
+
+    /// <summary>
+    /// The player save record. Holds a new, unrepaired record until the first load, so a reader
+    /// never meets an empty reference.
+    /// </summary>
+    public static MainSave PlayerData = new();
+
+    /// <summary>True once <see cref="LoadData"/> has run in this process.</summary>
+    public static bool isLoaded;
+
+    /// <summary>The one live save manager, or null.</summary>
+    public static SaveManager? singletone;
+
+    /// <summary>
+    /// Called by <see cref="SaveData"/> after the local write when the device has any internet
+    /// reachability; the cloud save sets it to its upload request. Null: no cloud upload.
+    /// </summary>
+    public static Action? cloudSaveRequest;
+
+    /// <summary>The local save file: the persistent data directory + "/" + "SaveManager.PlayerData".</summary>
+    public static string SavePath => Application.persistentDataPath + "/" + SaveFileCodec.FileName;
+
+    /// <summary>The shipped save password, or null when the setting is missing.</summary>
+    internal static string? SavePassword()
+    {
+        var p = Settings.Get(PasswordSetting);
+        return string.IsNullOrEmpty(p) ? null : p;
+    }
+
+    public override void Awake()
+    {
+        // Every copy sets it, also one about to remove itself: the stage's motion is counted in frames.
+        Application.targetFrameRate = 60;
+        if (singletone != null && singletone != this && !singletone.destroyed)
+        {
+            Destroy(gameObject);
+            return;
+        }
+        DontDestroyOnLoad(gameObject);
+        singletone = this;
+        if (isLoaded) return;
+        LoadData();
+        isLoaded = true;
+    }
+
+    public override void OnDestroy()
+    {
+        if (singletone == this) singletone = null;
+    }
+
+    /// <summary>Loads the local file into <see cref="PlayerData"/> (a new record when there is none or it is unreadable) and repairs it.</summary>
+    public static void LoadData()
+    {
+        var record = ReadLocalFile() ?? new MainSave();
+        PlayerData = record;
+        record.Init();
+    }
+
+    /// <summary>Writes <see cref="PlayerData"/> to the local file, then, with internet reachability, asks the cloud save to upload it.</summary>
+    public static void SaveData()
+    {
+        WriteLocalFile(PlayerData, out _);
+        if (Application.internetReachability != NetworkReachability.NotReachable) cloudSaveRequest?.Invoke();
+    }
+
+    /// <summary>
+    /// The record of the local file; a new record when there is no file. An unreadable file is
+    /// renamed aside (so the next save cannot overwrite the player's progress) and gives null.
+    /// </summary>
+    internal static MainSave? ReadLocalFile()
+    {
+        var path = SavePath;
+        if (!File.Exists(path))
+        {
+            Debug.LogWarning($"no save file at {path}; starting with a new record");
+            return new MainSave();
+        }
+        var password = SavePassword();
+        if (password == null)
+        {
+            Debug.LogError($"the {PasswordSetting} setting is missing; the save file is left as it is and a new record is used");
+            return null;
+        }
+        try
+        {
+            return SaveFileCodec.DecodeRecord(SaveFileStore.Read(path), password);
+        }
+        catch (SaveFileException e)
+        {
+            SetAside(path, e.Message);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Not damage but a file the game cannot open now: leave it for the next start.
+            Debug.LogError($"the save file {path} could not be read ({e.GetType().Name}); a new record is used");
+            return null;
+        }
+    }
+
+    private static void SetAside(string path, string reason)
+    {
+        try
+        {
+            var aside = SaveFileStore.MoveAside(path, DateTime.UtcNow);
+            Debug.LogError($"the save file could not be read ({reason}); kept it as {Path.GetFileName(aside)} and started a new record");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"the save file could not be read ({reason}) nor set aside ({e.GetType().Name}); started a new record");
+        }
+    }
+
+    /// <summary>Writes a record to the local file in one step; false (with a reason, also logged) when it could not.</summary>
+    internal static bool WriteLocalFile(MainSave record, out string? error)
+    {
+        error = null;
+        var password = SavePassword();
+        if (password == null)
+            error = $"the {PasswordSetting} setting is missing";
+        else
+        {
+            try
+            {
+                var text = SaveFileCodec.EncodeRecord(record, password);
+                if (text.Length > SaveFileCodec.MaxFileLength) error = "the record is too large for a save file";
+                else SaveFileStore.WriteAtomically(SavePath, text);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                error = $"{e.GetType().Name}";
+            }
+        }
+        if (error == null) return true;
+        Debug.LogError($"the save file could not be written ({error}); the record stays in memory");
+        return false;
+    }
+
+    /// <summary>
+    /// The car to build for the stage: the equipped car, or car 0 when a damaged or edited record
+    /// names no car of the garage.
+    /// </summary>
+    public static int EquippedCar(int carTemplateCount)
+    {
+        int car = PlayerData.myCar;
+        return car >= 0 && car < carTemplateCount ? car : 0;
+    }
+
+    /// <summary>Forgets the process-wide state (tests and tools that start over in one process).</summary>
+    internal static void ResetForTests()
+    {
+        PlayerData = new MainSave();
+        isLoaded = false;
+        singletone = null;
+        cloudSaveRequest = null;
+    }
+}

@@ -1,0 +1,55 @@
+using CitySmash.Game.Save;
+using CitySmash.Platform;
+
+namespace CitySmash.Game.Tests.Save;
+
+public class MainSaveTests
+{
+    public static TheoryData<bool[]?, bool[]> CarsRepairs => new()
+    {
+        { null, [true, false, false, false, false, false, false] },
+        { [], [true, false, false, false, false, false, false] },
+        { [false, true, true], [true, true, true, false, false, false, false] },
+        { [false, false, false, false, false, false, true], [true, false, false, false, false, false, true] },
+        { [false, false, false, false, false, false, false, false, true], [true, false, false, false, false, false, false, false, true] },
+    };
+
+    [Theory]
+    [MemberData(nameof(CarsRepairs))]
+    public void InitGivesEveryCarSlotAndOwnsCarZero(bool[]? loaded, bool[] expected)
+    {
+        var r = new MainSave { cars = loaded?.Select(b => (ObscuredBool)b).ToArray() };
+        var before = r.cars;
+        r.Init();
+        Assert.Equal(expected, r.cars!.Select(c => (bool)c));
+        // An array that is long enough is kept (and not cut), never copied.
+        Assert.Equal(loaded != null && loaded.Length >= 7, ReferenceEquals(before, r.cars));
+    }
+
+    [Fact]
+    public void InitDropsTheUnfinishedRunAndKeepsTheRest()
+    {
+        using var _ = new SaveSandbox();
+        var r = new MainSave
+        {
+            stars = 42, earnStars = 12, gameLevel = 5, myCar = 9, highScore = 17,
+            bgmMute = true, onlineId = "p", isAdWatched = true, isTutorialWatched = true, isCloudLoad = true,
+        };
+        r.Init();
+        Assert.Equal((0L, 1), ((long)r.earnStars, (int)r.gameLevel));
+        Assert.Equal((42L, 9, 17, true, false), ((long)r.stars, (int)r.myCar, (int)r.highScore, (bool)r.bgmMute, (bool)r.sfxMute));
+        Assert.Equal(("p", true, true, true), ((string?)r.onlineId, (bool)r.isAdWatched, (bool)r.isTutorialWatched, (bool)r.isCloudLoad));
+    }
+
+    [Theory]
+    [InlineData(true, 10000L)]
+    [InlineData(false, 42L)]
+    public void TheEditorShowsTenThousandStarsAtEveryLoad(bool editor, long shown)
+    {
+        using var _ = new SaveSandbox();
+        Application.isEditor = editor;
+        var r = new MainSave { stars = 42 };
+        r.Init();
+        Assert.Equal(shown, (long)r.stars);
+    }
+}
