@@ -1,0 +1,38 @@
+namespace CitySmash.Platform;
+
+/// <summary>Where a text sits in its rectangle.</summary>
+public enum TextAnchor
+{
+    UpperLeft, UpperCenter, UpperRight,
+    MiddleLeft, MiddleCenter, MiddleRight,
+    LowerLeft, LowerCenter, LowerRight,
+}
+
+/// <summary>
+/// A line (or lines) of text on a canvas: the countdown, the speed, the stage numbers, labels.
+/// Sizes are canvas units. Texts do not catch the pointer unless <see cref="Graphic.raycastTarget"/>
+/// is set, so a label over the play area never blocks the steering controls.
+/// </summary>
+public sealed class Text : Graphic
+{
+    public string text = "";
+    public float fontSize = 32f;
+    public TextAnchor alignment = TextAnchor.MiddleCenter;
+    public bool bold;
+
+    /// <summary>An outline drawn around the letters when its alpha is above zero.</summary>
+    public Color outlineColor = Color.clear;
+    public float outlineWidth = 2f;
+
+    /// <summary>A drop shadow drawn behind the letters when its alpha is above zero.</summary>
+    public Color shadowColor = Color.clear;
+    public Vector2 shadowOffset = new(2f, -2f);
+
+    public Text() => raycastTarget = false;
+
+    /// <summary>The horizontal place as a fraction of the rectangle's width: 0 left, 0.5 centre, 1 right.</summary>
+    public float horizontalAlignment => (int)alignment % 3 * 0.5f;
+
+    /// <summary>The vertical place as a fraction of the rectangle's height: 0 bottom, 0.5 middle, 1 top.</summary>
+    public float verticalAlignment => 1f - (int)alignment / 3 * 0.5f;
+}
