@@ -34,6 +34,7 @@ public sealed class LocalServiceRestartTests : IDisposable
         GPGSSystem.instance!.ShowLeaderboard();
         world.Frames();
         Assert.Equal(new LeaderboardRow(1, "Ann", 6, true), Assert.Single(Service.lastShown!.rows));
+        Assert.Equal(["1", "Ann", "6"], LeaderboardScreen.current!.rowTexts[0].Select(t => t.text));
 
         // Another device writes the cloud copy; this install has fetched once and does not fetch again.
         Assert.True(WriteCloud(new MainSave { stars = 999, highScore = 2, cars = [true, true, true] }));

@@ -32,7 +32,7 @@ public sealed class LocalGamesService : IGamesService
     public string DatabasePath => databasePath ?? Path.Combine(Application.persistentDataPath, DatabaseFileName);
 
     /// <summary>Opens the leaderboard screen; the embedded screen over the game unless a host sets another.</summary>
-    public Action<LeaderboardView> showScreen { get; set; } = static view => Debug.Log($"leaderboard: {view.rows.Count} rows");
+    public Action<LeaderboardView> showScreen { get; set; } = static view => LeaderboardScreen.Open(view);
 
     /// <summary>The view the last <see cref="ShowLeaderboard"/> opened.</summary>
     public LeaderboardView? lastShown { get; private set; }
