@@ -70,6 +70,7 @@ public sealed class OnlineLoggerTests : IDisposable
     [InlineData("logs.example.com", "https://logs.example.com/postLog")]
     [InlineData("https://logs.example.com:8443/other/path?q=1", "https://logs.example.com:8443/postLog")]
     [InlineData("http://127.0.0.1:9000", "http://127.0.0.1:9000/postLog")]
+    [InlineData("http://[::1]:9000/", "http://[::1]:9000/postLog")]
     public void The_log_address_always_ends_in_postLog(string setting, string address)
     {
         Settings.Set(OnlineLogger.ServerSetting, setting);
