@@ -37,17 +37,17 @@ public static class SyntheticFrame
         CitySmash.Platform.Random.InitState(1);
         var host = new HeadlessHost();
         Build();
-        host.RunFrames(300);
+        host.RunFrames(1200); // bodies land and settle, the JIT warms up
 
-        var samples = new List<double>(600);
+        var samples = new List<double>(1200);
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 600; i++)
+        for (int i = 0; i < 1200; i++)
         {
             var t = Stopwatch.GetTimestamp();
             host.RunFrame();
             samples.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
         }
-        var allocated = (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / 600.0;
+        var allocated = (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / 1200.0;
         yield return new("synthetic headless frame, median", BenchRunner.Median(samples), "ms", "<= 0.5 ms");
         yield return new("synthetic headless frame, allocated", allocated, "B/frame", "0 once warm");
     }

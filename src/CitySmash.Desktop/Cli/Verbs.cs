@@ -7,6 +7,7 @@ public static class Verbs
 {
     public static void RegisterAll()
     {
+        DesktopVerbs.Register();
         CommandLine.Register(new("save", "save path | show | write --json J | reset", "the local save file",
             (a, o, e) => SaveCommand.Run(a, o, e)));
         CommandLine.Register(new("pack", "pack MainSave|MapData --json J", "packs a record into its text form",

@@ -79,6 +79,7 @@ public sealed class GameObject
     {
         if (transform.parentTransform?.gameObject.runtime != runtime && !isTemplate && transform.parentTransform != null)
             throw new InvalidOperationException("a scene object cannot become a child of a template");
+        runtime?.physics.OnHierarchyChanged(transform);
     }
 
     internal void PropagateActive(bool active)

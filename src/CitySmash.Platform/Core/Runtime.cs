@@ -78,7 +78,7 @@ public sealed class Runtime
     public Runtime()
     {
         coroutines = new CoroutineScheduler(this);
-        physics = new PhysicsWorld(this);
+        physics = new PhysicsWorld();
         tweens = new TweenManager(this);
         ui = new EventSystem(this);
     }
@@ -102,6 +102,9 @@ public sealed class Runtime
             input.BeginFrame();
             ui.ProcessInput();
             RunPosted();
+
+            // Sound plays on in game time: a clip started last frame is one frame further now.
+            audio.Update(gameDelta);
 
             // 2. physics in whole fixed steps
             physicsAccumulator += gameDelta;

@@ -17,7 +17,9 @@ public sealed class MeshBuilder
 
     public int vertexCount => v.Count;
 
-    private void Tri(Vector3 a, Vector3 b, Vector3 d, Color col)
+    private void Tri(Vector3 a, Vector3 b, Vector3 d, Color col) => Tri(a, b, d, col, emission);
+
+    private void Tri(Vector3 a, Vector3 b, Vector3 d, Color col, float glow)
     {
         a = Vector3.Transform(a, rotation);
         b = Vector3.Transform(b, rotation);
@@ -28,7 +30,7 @@ public sealed class MeshBuilder
         v.Add(a); v.Add(b); v.Add(d);
         n.Add(normal); n.Add(normal); n.Add(normal);
         c.Add(col); c.Add(col); c.Add(col);
-        e.Add(emission); e.Add(emission); e.Add(emission);
+        e.Add(glow); e.Add(glow); e.Add(glow);
         t.Add(i); t.Add(i + 1); t.Add(i + 2);
     }
 
@@ -121,16 +123,24 @@ public sealed class MeshBuilder
         return this;
     }
 
-    /// <summary>Appends another mesh moved by a matrix.</summary>
+    /// <summary>
+    /// Appends another mesh moved by a matrix. Its glowing parts keep their glow (or take the
+    /// builder's <see cref="emission"/>, whichever is more); a mirroring matrix keeps the faces outward.
+    /// </summary>
     public MeshBuilder AddMesh(Mesh mesh, Matrix4x4 transform, Color tint)
     {
+        var mirrored = transform.GetDeterminant() < 0f;
+        var hasMask = mesh.emissionMask.Length == mesh.vertices.Length;
         for (int i = 0; i + 2 < mesh.triangles.Length; i += 3)
         {
-            var a = Vector3.Transform(mesh.vertices[mesh.triangles[i]], transform);
+            var first = mesh.triangles[i];
+            var a = Vector3.Transform(mesh.vertices[first], transform);
             var b = Vector3.Transform(mesh.vertices[mesh.triangles[i + 1]], transform);
             var d = Vector3.Transform(mesh.vertices[mesh.triangles[i + 2]], transform);
-            var col = mesh.colors.Length > 0 ? mesh.colors[mesh.triangles[i]] * tint : tint;
-            Tri(a, b, d, col);
+            var col = mesh.colors.Length > 0 ? mesh.colors[first] * tint : tint;
+            var glow = hasMask ? MathF.Max(mesh.emissionMask[first], emission) : emission;
+            if (mirrored) Tri(a, d, b, col, glow);
+            else Tri(a, b, d, col, glow);
         }
         return this;
     }

@@ -1,0 +1,130 @@
+using CitySmash.Platform;
+using Raylib_cs;
+
+namespace CitySmash.Desktop;
+
+/// <summary>
+/// Reads the mouse, keyboard and first gamepad once a frame and reports them to the platform's
+/// input: the mouse is the pointer (converted to pixels from the bottom-left), keys and gamepad
+/// buttons become key codes. Only changes are reported, so scripted input is not overwritten.
+/// </summary>
+internal sealed class InputMapper
+{
+    private static readonly (KeyboardKey key, KeyCode code)[] Keys = BuildKeyTable();
+
+    private static readonly (GamepadButton button, KeyCode code)[] PadButtons =
+    {
+        (GamepadButton.LeftFaceLeft, KeyCode.PadLeft),
+        (GamepadButton.LeftFaceRight, KeyCode.PadRight),
+        (GamepadButton.LeftFaceUp, KeyCode.PadUp),
+        (GamepadButton.LeftFaceDown, KeyCode.PadDown),
+        (GamepadButton.RightFaceDown, KeyCode.PadA),
+        (GamepadButton.RightFaceRight, KeyCode.PadB),
+        (GamepadButton.RightFaceLeft, KeyCode.PadX),
+        (GamepadButton.RightFaceUp, KeyCode.PadY),
+        (GamepadButton.MiddleRight, KeyCode.PadStart),
+        (GamepadButton.MiddleLeft, KeyCode.PadBack),
+        (GamepadButton.LeftTrigger1, KeyCode.PadLeftShoulder),
+        (GamepadButton.RightTrigger1, KeyCode.PadRightShoulder),
+    };
+
+    /// <summary>How far the left stick must lean to count as a pad direction.</summary>
+    private const float StickThreshold = 0.5f;
+
+    private readonly bool[] keyWasDown = new bool[Keys.Length];
+    private readonly bool[] padWas = new bool[(int)KeyCode.Count];
+    private bool pointerWasDown;
+    private Vector2 lastMouse = new(float.NaN);
+    private bool hadFocus = true;
+
+    private static (KeyboardKey, KeyCode)[] BuildKeyTable()
+    {
+        var list = new List<(KeyboardKey, KeyCode)>();
+        for (int i = 0; i < 26; i++) list.Add((KeyboardKey.A + i, KeyCode.A + i));
+        for (int i = 0; i < 10; i++) list.Add((KeyboardKey.Zero + i, KeyCode.Alpha0 + i));
+        for (int i = 0; i < 12; i++) list.Add((KeyboardKey.F1 + i, KeyCode.F1 + i));
+        list.Add((KeyboardKey.Left, KeyCode.LeftArrow));
+        list.Add((KeyboardKey.Right, KeyCode.RightArrow));
+        list.Add((KeyboardKey.Up, KeyCode.UpArrow));
+        list.Add((KeyboardKey.Down, KeyCode.DownArrow));
+        list.Add((KeyboardKey.Space, KeyCode.Space));
+        list.Add((KeyboardKey.Enter, KeyCode.Return));
+        list.Add((KeyboardKey.KpEnter, KeyCode.Return));
+        list.Add((KeyboardKey.Escape, KeyCode.Escape));
+        list.Add((KeyboardKey.Backspace, KeyCode.Backspace));
+        list.Add((KeyboardKey.Tab, KeyCode.Tab));
+        list.Add((KeyboardKey.LeftShift, KeyCode.LeftShift));
+        list.Add((KeyboardKey.RightShift, KeyCode.RightShift));
+        list.Add((KeyboardKey.LeftControl, KeyCode.LeftControl));
+        list.Add((KeyboardKey.RightControl, KeyCode.RightControl));
+        list.Add((KeyboardKey.LeftAlt, KeyCode.LeftAlt));
+        list.Add((KeyboardKey.RightAlt, KeyCode.RightAlt));
+        return list.ToArray();
+    }
+
+    public void Sample(InputState input, int screenHeight)
+    {
+        var focused = Raylib.IsWindowFocused();
+        if (!focused && hadFocus)
+        {
+            // Nothing stays held while another window has the keyboard.
+            input.ReleaseAll();
+            Array.Clear(keyWasDown);
+            Array.Clear(padWas);
+            pointerWasDown = false;
+        }
+        hadFocus = focused;
+
+        for (int i = 0; i < Keys.Length; i++)
+        {
+            var (key, code) = Keys[i];
+            var down = Raylib.IsKeyDown(key);
+            if (!down && Raylib.IsKeyPressed(key))
+            {
+                input.TapKey(code);
+                keyWasDown[i] = false;
+                continue;
+            }
+            if (down == keyWasDown[i]) continue;
+            keyWasDown[i] = down;
+            // Two keys share Return: report the pair as one.
+            if (!down && code == KeyCode.Return && (Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter))) continue;
+            input.SetKey(code, down);
+        }
+
+        if (Raylib.IsGamepadAvailable(0))
+        {
+            var x = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
+            var y = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY);
+            foreach (var (button, code) in PadButtons)
+            {
+                var down = Raylib.IsGamepadButtonDown(0, button);
+                if (code == KeyCode.PadLeft) down |= x < -StickThreshold;
+                else if (code == KeyCode.PadRight) down |= x > StickThreshold;
+                else if (code == KeyCode.PadUp) down |= y < -StickThreshold;
+                else if (code == KeyCode.PadDown) down |= y > StickThreshold;
+                if (down == padWas[(int)code]) continue;
+                padWas[(int)code] = down;
+                input.SetKey(code, down);
+            }
+        }
+
+        var m = Raylib.GetMousePosition();
+        var pointer = new Vector2(m.X, screenHeight - m.Y);
+        var held = Raylib.IsMouseButtonDown(MouseButton.Left);
+        var pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        if (pressed && !held)
+        {
+            // Down and up between two frames: still a press, then a release.
+            input.SetPointer(pointer, true);
+            input.SetPointer(pointer, false);
+        }
+        else if (held != pointerWasDown) input.SetPointer(pointer, held);
+        else if (pointer != lastMouse) input.MovePointer(pointer);
+        pointerWasDown = held;
+        lastMouse = pointer;
+
+        var wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0f) input.AddScroll(wheel);
+    }
+}

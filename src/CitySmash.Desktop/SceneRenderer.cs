@@ -1,0 +1,365 @@
+using CitySmash.Platform;
+using Raylib_cs;
+using static CitySmash.Desktop.RaylibConvert;
+using Color = CitySmash.Platform.Color;
+
+namespace CitySmash.Desktop;
+
+/// <summary>
+/// Draws the platform's scene every frame: each enabled camera's view (its background colour,
+/// then the merged static chunks, the moving renderers one by one, particles, point-light halos
+/// and lines). The world is left-handed and Raylib right-handed: everything is drawn inside a
+/// z-mirrored matrix with front faces culled, and the Raylib camera is the platform camera with
+/// z negated, so the picture matches <see cref="Camera.WorldToScreenPoint"/>.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private const int RlQuads = 0x0007;
+    private const int RlTriangles = 0x0004;
+
+    private readonly LitShader lit = new();
+    private readonly StaticBatcher statics = new();
+
+    // Gathered once a frame and reused, so drawing allocates nothing.
+    private readonly List<Camera> cameras = new();
+    private readonly List<MeshRenderer> alone = new();
+    private readonly List<ParticleEffect> effects = new();
+    private readonly List<LineRenderer> lines = new();
+    private readonly List<Light> pointLights = new();
+    private readonly List<MeshRenderer> newStatics = new();
+    private Light? sun;
+
+    public int chunkCount => statics.chunkCount;
+    public int batchedRenderers => statics.batchedRenderers;
+    public int chunkRebuilds => statics.rebuilds;
+    /// <summary>Renderers drawn one by one in the last frame.</summary>
+    public int drawnAlone { get; private set; }
+    public int drawCalls { get; private set; }
+
+    private static readonly Vector3 DefaultSunDirection = Vector3.Normalize(new Vector3(0.4f, -1f, 0.3f));
+
+    public void Draw(Runtime runtime)
+    {
+        statics.Validate();
+        Gather(runtime);
+        foreach (var r in newStatics)
+            if (!statics.Add(r)) alone.Add(r);
+        statics.Rebuild();
+        drawCalls = 0;
+        drawnAlone = alone.Count;
+
+        if (cameras.Count == 0)
+        {
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            return;
+        }
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            var cam = cameras[i];
+            if (i == 0) Raylib.ClearBackground(ToRaylib(cam.backgroundColor));
+            else GlCalls.ClearDepth();
+            DrawView(cam);
+        }
+    }
+
+    private void Gather(Runtime runtime)
+    {
+        cameras.Clear();
+        alone.Clear();
+        effects.Clear();
+        lines.Clear();
+        pointLights.Clear();
+        newStatics.Clear();
+        sun = null;
+        var objects = runtime.AllObjects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            if (!o.activeInHierarchy) continue;
+            var comps = o.components;
+            for (int k = 0; k < comps.Count; k++)
+            {
+                switch (comps[k])
+                {
+                    case MeshRenderer r when r.enabled && r.mesh != null && !r.destroyed:
+                        var slot = StaticBatcher.SlotOf(r);
+                        if (slot?.chunk != null) break;
+                        if (r.isStatic && (slot == null || !slot.demoted)) newStatics.Add(r);
+                        else alone.Add(r);
+                        break;
+                    case Camera c when c.enabled:
+                        InsertByDepth(c);
+                        break;
+                    case Light l when l.enabled:
+                        if (l.type == LightType.Directional) sun ??= l;
+                        else pointLights.Add(l);
+                        break;
+                    case ParticleEffect p when p.isActiveAndEnabled && p.particleCount > 0:
+                        effects.Add(p);
+                        break;
+                    case LineRenderer line when line.enabled && line.points.Length >= 2:
+                        lines.Add(line);
+                        break;
+                }
+            }
+        }
+    }
+
+    private void InsertByDepth(Camera c)
+    {
+        var i = cameras.Count;
+        cameras.Add(c);
+        while (i > 0 && cameras[i - 1].depth > c.depth)
+        {
+            cameras[i] = cameras[i - 1];
+            i--;
+        }
+        cameras[i] = c;
+    }
+
+    private void DrawView(Camera cam)
+    {
+        Rlgl.SetClipPlanes(cam.nearClipPlane, cam.farClipPlane);
+        Raylib.BeginMode3D(ToRaylib(cam));
+        Rlgl.PushMatrix();
+        Rlgl.Scalef(1f, 1f, -1f);
+        // Mirrored, the outside of every face winds the other way: cull the front faces instead.
+        Rlgl.SetCullFace(0);
+
+        var lightDir = sun != null ? sun.transform.forward : DefaultSunDirection;
+        var lightColor = sun != null ? ToVector(sun.color * sun.intensity) : new Vector4(1f, 1f, 1f, 1f);
+        var ambient = ToVector(Light.ambient);
+        lit.SetLight(Mirror(Vector3.Normalize(lightDir)), new Vector3(lightColor.X, lightColor.Y, lightColor.Z),
+            new Vector3(ambient.X, ambient.Y, ambient.Z));
+
+        // Merged chunks carry their colours in the vertices.
+        lit.SetObject(Vector4.One, Vector4.One, false);
+        view.Set(cam);
+        var chunks = statics.allChunks;
+        for (int i = 0; i < chunks.Count; i++)
+        {
+            var c = chunks[i];
+            var g = c.gpu;
+            if (g == null || g.vertexCount == 0) continue;
+            if (!view.SeesBox(c.boundsMin, c.boundsMax, Matrix4x4.Identity)) continue;
+            Raylib.DrawMesh(g.mesh, lit.material, Matrix4x4.Identity);
+            drawCalls++;
+        }
+
+        for (int i = 0; i < alone.Count; i++) DrawAlone(alone[i]);
+
+        DrawParticles(cam);
+        Rlgl.DrawRenderBatchActive();
+
+        DrawHalos(cam);
+        DrawLines(cam);
+        Rlgl.DrawRenderBatchActive();
+
+        Rlgl.SetCullFace(1);
+        Rlgl.PopMatrix();
+        Raylib.EndMode3D();
+    }
+
+    private void DrawAlone(MeshRenderer r)
+    {
+        var world = r.transform.localToWorldMatrix;
+        if (!view.SeesBox(r.mesh!.boundsMin, r.mesh.boundsMax, world)) return;
+        var gpu = GpuMesh.Of(r.mesh);
+        if (gpu.vertexCount == 0) return;
+        var mat = r.sharedMaterial;
+        var color = mat != null ? ToVector(mat.color) : Vector4.One;
+        var emission = mat != null ? ToVector(mat.emission) : Vector4.Zero;
+        lit.SetObject(color, emission, mat?.unlit == true);
+        var mirrored = world.GetDeterminant() < 0f;
+        if (mirrored) Rlgl.SetCullFace(1);
+        // Raylib's matrices are the transpose of System.Numerics' row-vector ones.
+        Raylib.DrawMesh(gpu.mesh, lit.material, Matrix4x4.Transpose(world));
+        if (mirrored) Rlgl.SetCullFace(0);
+        drawCalls++;
+    }
+
+    private ViewVolume view;
+
+    /// <summary>
+    /// What a camera sees, for skipping draws that cannot show (Raylib culls nothing itself): a box
+    /// is out when all its corners lie beyond one side of the view.
+    /// </summary>
+    private struct ViewVolume
+    {
+        private Vector3 eye;
+        private Quaternion toCamera;
+        private float tanX, tanY, near, far;
+
+        public void Set(Camera cam)
+        {
+            eye = cam.transform.position;
+            toCamera = Quaternion.Inverse(cam.transform.rotation);
+            tanY = MathF.Tan(cam.fieldOfView * 0.5f * Mathf.Deg2Rad);
+            tanX = tanY * cam.aspect;
+            near = cam.nearClipPlane;
+            far = cam.farClipPlane;
+        }
+
+        public readonly bool SeesBox(Vector3 min, Vector3 max, Matrix4x4 world)
+        {
+            // One bit per side of the view that a corner lies beyond; a side every corner is beyond hides the box.
+            var outside = 0x3F;
+            for (int i = 0; i < 8; i++)
+            {
+                var corner = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+                var p = Vector3.Transform(Vector3.Transform(corner, world) - eye, toCamera);
+                var bits = 0;
+                if (p.Z < near) bits |= 1;
+                if (p.Z > far) bits |= 2;
+                if (p.X > p.Z * tanX) bits |= 4;
+                if (p.X < -p.Z * tanX) bits |= 8;
+                if (p.Y > p.Z * tanY) bits |= 16;
+                if (p.Y < -p.Z * tanY) bits |= 32;
+                outside &= bits;
+                if (outside == 0) return true;
+            }
+            return false;
+        }
+    }
+
+    // ---- particles: small cubes through the immediate batch ---------------------------------------
+
+    private static readonly Vector3[] CubeCorners =
+    {
+        // Each face a-b-c-d with (b − a) × (c − a) pointing out, as the mesh builder makes boxes.
+        new(-1, 1, -1), new(-1, 1, 1), new(1, 1, 1), new(1, 1, -1),
+        new(-1, -1, -1), new(1, -1, -1), new(1, -1, 1), new(-1, -1, 1),
+        new(1, -1, -1), new(1, 1, -1), new(1, 1, 1), new(1, -1, 1),
+        new(-1, -1, -1), new(-1, -1, 1), new(-1, 1, 1), new(-1, 1, -1),
+        new(-1, -1, 1), new(1, -1, 1), new(1, 1, 1), new(-1, 1, 1),
+        new(-1, -1, -1), new(-1, 1, -1), new(1, 1, -1), new(1, -1, -1),
+    };
+
+    private static readonly Vector3[] CubeNormals =
+    {
+        Vector3.UnitY, -Vector3.UnitY, Vector3.UnitX, -Vector3.UnitX, Vector3.UnitZ, -Vector3.UnitZ,
+    };
+
+    private readonly float[] faceShade = new float[6];
+
+    private void DrawParticles(Camera cam)
+    {
+        if (effects.Count == 0) return;
+        var lightDir = sun != null ? Vector3.Normalize(sun.transform.forward) : DefaultSunDirection;
+        var lightStrength = sun != null ? sun.intensity : 1f;
+        var amb = Light.ambient;
+        var ambient = (amb.r + amb.g + amb.b) / 3f;
+        for (int f = 0; f < 6; f++)
+            faceShade[f] = Math.Clamp(ambient + lightStrength * MathF.Max(0f, -Vector3.Dot(CubeNormals[f], lightDir)), 0f, 1f);
+
+        Rlgl.Begin(RlQuads);
+        for (int e = 0; e < effects.Count; e++)
+        {
+            var fx = effects[e];
+            var endSize = fx.endSize;
+            var span = fx.liveParticles;
+            for (int i = 0; i < span.Length; i++)
+            {
+                ref readonly var p = ref span[i];
+                var half = p.SizeAt(endSize) * 0.5f;
+                if (half <= 0f) continue;
+                for (int f = 0; f < 6; f++)
+                {
+                    var shade = fx.unlit ? 1f : faceShade[f];
+                    var c = p.color;
+                    Rlgl.Color4ub(ToByte(c.r * shade), ToByte(c.g * shade), ToByte(c.b * shade), ToByte(c.a));
+                    for (int k = 0; k < 4; k++)
+                    {
+                        var v = p.position + CubeCorners[f * 4 + k] * half;
+                        Rlgl.Vertex3f(v.X, v.Y, v.Z);
+                    }
+                }
+            }
+        }
+        Rlgl.End();
+    }
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+
+    // ---- point-light halos --------------------------------------------------------------------------
+
+    private const int HaloSegments = 20;
+
+    private void DrawHalos(Camera cam)
+    {
+        if (pointLights.Count == 0) return;
+        var right = cam.transform.right;
+        var up = cam.transform.up;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginBlendMode(BlendMode.Additive);
+        Rlgl.Begin(RlTriangles);
+        foreach (var l in pointLights)
+        {
+            var centre = l.transform.position;
+            var c = l.color;
+            var k = Math.Clamp(l.intensity, 0f, 4f) * 0.6f;
+            var inner = new Raylib_cs.Color(ToByte(c.r * k), ToByte(c.g * k), ToByte(c.b * k), (byte)255);
+            for (int s = 0; s < HaloSegments; s++)
+            {
+                var a0 = MathF.PI * 2f * s / HaloSegments;
+                var a1 = MathF.PI * 2f * (s + 1) / HaloSegments;
+                var p0 = centre + (right * MathF.Cos(a0) + up * MathF.Sin(a0)) * l.range;
+                var p1 = centre + (right * MathF.Cos(a1) + up * MathF.Sin(a1)) * l.range;
+                Rlgl.Color4ub(inner.R, inner.G, inner.B, 255);
+                Rlgl.Vertex3f(centre.X, centre.Y, centre.Z);
+                Rlgl.Color4ub(0, 0, 0, 0);
+                Rlgl.Vertex3f(p0.X, p0.Y, p0.Z);
+                Rlgl.Vertex3f(p1.X, p1.Y, p1.Z);
+            }
+        }
+        Rlgl.End();
+        Raylib.EndBlendMode();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    // ---- lines: camera-facing ribbons ---------------------------------------------------------------
+
+    private void DrawLines(Camera cam)
+    {
+        if (lines.Count == 0) return;
+        var eye = cam.transform.position;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Begin(RlQuads);
+        foreach (var line in lines)
+        {
+            var mat = line.material;
+            var c = mat.HasProperty(Platform.Material.TintProperty) ? mat.GetColor(Platform.Material.TintProperty) : mat.color;
+            Rlgl.Color4ub(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
+            var pts = line.points;
+            var toWorld = line.useWorldSpace ? Matrix4x4.Identity : line.transform.localToWorldMatrix;
+            var n = line.loop ? pts.Length : pts.Length - 1;
+            var half = MathF.Max(line.width, 0.001f) * 0.5f;
+            for (int i = 0; i < n; i++)
+            {
+                var a = Vector3.Transform(pts[i], toWorld);
+                var b = Vector3.Transform(pts[(i + 1) % pts.Length], toWorld);
+                var d = b - a;
+                var side = Vector3.Cross(d, (a + b) * 0.5f - eye);
+                if (side.LengthSquared() < 1e-12f) continue;
+                side = Vector3.Normalize(side) * half;
+                Rlgl.Vertex3f(a.X - side.X, a.Y - side.Y, a.Z - side.Z);
+                Rlgl.Vertex3f(a.X + side.X, a.Y + side.Y, a.Z + side.Z);
+                Rlgl.Vertex3f(b.X + side.X, b.Y + side.Y, b.Z + side.Z);
+                Rlgl.Vertex3f(b.X - side.X, b.Y - side.Y, b.Z - side.Z);
+            }
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    public void Dispose()
+    {
+        statics.Dispose();
+        lit.Dispose();
+    }
+}

@@ -1,0 +1,243 @@
+using CitySmash.Platform;
+
+namespace CitySmash.Desktop;
+
+/// <summary>
+/// Merges the renderers marked static (road tiles, standing buildings and props) into a few large
+/// meshes, chunked by place and kept under the 65,535-vertex limit of indexed meshes. A chunk is
+/// rebuilt when one of its renderers is disabled, destroyed or recoloured; a renderer that moves
+/// (a smashed building) leaves the batch for good and is drawn one by one from then on.
+/// </summary>
+internal sealed class StaticBatcher : IDisposable
+{
+    /// <summary>Chunks stay well under the hard limit so a rebuild after a smash is cheap.</summary>
+    public const int ChunkVertexBudget = 24_000;
+    public const int MaxChunkVertices = 65_535;
+    private const float CellSize = 48f;
+
+    /// <summary>What the batch remembers of one renderer, kept in the renderer's host data.</summary>
+    internal sealed class Slot
+    {
+        public required MeshRenderer renderer;
+        public Chunk? chunk;
+        /// <summary>Moved once, so drawn one by one for the rest of its life.</summary>
+        public bool demoted;
+        public Matrix4x4 pose;
+        public Platform.Mesh? mesh;
+        public Material? material;
+        public int materialVersion;
+    }
+
+    internal sealed class Chunk
+    {
+        public readonly (int x, int z) cell;
+        public readonly List<Slot> members = new();
+        public int vertexCount;
+        public bool dirty = true;
+        public GpuMesh? gpu;
+        public Vector3 boundsMin, boundsMax;
+        public Chunk((int, int) cell) => this.cell = cell;
+    }
+
+    private readonly Dictionary<(int, int), List<Chunk>> chunksByCell = new();
+    private readonly List<Chunk> chunks = new();
+    private int rebuildsTotal;
+
+    public int chunkCount => chunks.Count;
+    public int rebuilds => rebuildsTotal;
+    public IReadOnlyList<Chunk> allChunks => chunks;
+
+    public int batchedRenderers
+    {
+        get
+        {
+            var n = 0;
+            foreach (var c in chunks) n += c.members.Count;
+            return n;
+        }
+    }
+
+    /// <summary>The renderer's slot if this batch made it (copies made by Instantiate carry their source's).</summary>
+    public static Slot? SlotOf(MeshRenderer r) => r.hostData is Slot s && ReferenceEquals(s.renderer, r) ? s : null;
+
+    /// <summary>True when the renderer should be drawn by itself this frame.</summary>
+    public static bool DrawnAlone(MeshRenderer r)
+    {
+        var s = SlotOf(r);
+        return s == null ? !r.isStatic : s.demoted || s.chunk == null;
+    }
+
+    /// <summary>Checks every batched renderer; those gone, hidden or changed mark their chunk for a rebuild.</summary>
+    public void Validate()
+    {
+        for (int ci = 0; ci < chunks.Count; ci++)
+        {
+            var chunk = chunks[ci];
+            var members = chunk.members;
+            for (int i = members.Count - 1; i >= 0; i--)
+            {
+                var s = members[i];
+                var r = s.renderer;
+                if (r.destroyed || !r.enabled || !r.isStatic || r.mesh == null || !r.gameObject.activeInHierarchy)
+                {
+                    Remove(chunk, i);
+                    if (!r.destroyed) r.hostData = null;
+                    continue;
+                }
+                if (Moved(r.transform.localToWorldMatrix, s.pose))
+                {
+                    Remove(chunk, i);
+                    s.demoted = true;
+                    continue;
+                }
+                var mat = r.sharedMaterial;
+                if (!ReferenceEquals(r.mesh, s.mesh) || !ReferenceEquals(mat, s.material) || (mat?.version ?? 0) != s.materialVersion)
+                {
+                    chunk.vertexCount += r.mesh.triangles.Length - (s.mesh?.triangles.Length ?? 0);
+                    Snapshot(s);
+                    chunk.dirty = true;
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// A pose differs by more than float noise: physics may write a resting body back with its
+    /// last bits changed, which must not pull a whole street out of the batch.
+    /// </summary>
+    internal static bool Moved(in Matrix4x4 a, in Matrix4x4 b)
+    {
+        const float tolerance = 1e-4f;
+        return MathF.Abs(a.M11 - b.M11) > tolerance || MathF.Abs(a.M12 - b.M12) > tolerance || MathF.Abs(a.M13 - b.M13) > tolerance
+            || MathF.Abs(a.M21 - b.M21) > tolerance || MathF.Abs(a.M22 - b.M22) > tolerance || MathF.Abs(a.M23 - b.M23) > tolerance
+            || MathF.Abs(a.M31 - b.M31) > tolerance || MathF.Abs(a.M32 - b.M32) > tolerance || MathF.Abs(a.M33 - b.M33) > tolerance
+            || MathF.Abs(a.M41 - b.M41) > tolerance || MathF.Abs(a.M42 - b.M42) > tolerance || MathF.Abs(a.M43 - b.M43) > tolerance;
+    }
+
+    private void Remove(Chunk chunk, int index)
+    {
+        var s = chunk.members[index];
+        chunk.members.RemoveAt(index);
+        chunk.vertexCount -= s.mesh?.triangles.Length ?? 0;
+        chunk.dirty = true;
+        s.chunk = null;
+    }
+
+    /// <summary>Takes a static renderer into a chunk of its place; returns false when it cannot be batched.</summary>
+    public bool Add(MeshRenderer r)
+    {
+        if (r.mesh == null) return false;
+        var verts = r.mesh.triangles.Length;
+        if (verts == 0 || verts > MaxChunkVertices) return false;
+        var s = SlotOf(r);
+        if (s == null)
+        {
+            s = new Slot { renderer = r };
+            r.hostData = s;
+        }
+        if (s.demoted || s.chunk != null) return false;
+        Snapshot(s);
+        var p = s.pose.Translation;
+        var cell = ((int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Z / CellSize));
+        if (!chunksByCell.TryGetValue(cell, out var list)) chunksByCell[cell] = list = new List<Chunk>();
+        Chunk? target = null;
+        foreach (var c in list)
+            if (c.vertexCount + verts <= ChunkVertexBudget) { target = c; break; }
+        if (target == null)
+        {
+            target = new Chunk(cell);
+            list.Add(target);
+            chunks.Add(target);
+        }
+        target.members.Add(s);
+        target.vertexCount += verts;
+        target.dirty = true;
+        s.chunk = target;
+        return true;
+    }
+
+    private static void Snapshot(Slot s)
+    {
+        var r = s.renderer;
+        s.pose = r.transform.localToWorldMatrix;
+        s.mesh = r.mesh;
+        s.material = r.sharedMaterial;
+        s.materialVersion = s.material?.version ?? 0;
+    }
+
+    /// <summary>Rebuilds the chunks marked dirty and drops empty ones.</summary>
+    public void Rebuild()
+    {
+        for (int i = chunks.Count - 1; i >= 0; i--)
+        {
+            var c = chunks[i];
+            if (!c.dirty) continue;
+            c.dirty = false;
+            c.gpu?.Unload();
+            c.gpu = null;
+            if (c.members.Count == 0)
+            {
+                chunks.RemoveAt(i);
+                chunksByCell[c.cell].Remove(c);
+                continue;
+            }
+            c.gpu = Build(c);
+            rebuildsTotal++;
+        }
+    }
+
+    private static GpuMesh Build(Chunk c)
+    {
+        var writer = new VertexWriter(c.vertexCount);
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var s in c.members)
+        {
+            var mesh = s.mesh!;
+            var world = s.pose;
+            Matrix4x4.Invert(world, out var inverse);
+            var normalMatrix = Matrix4x4.Transpose(inverse);
+            var mirrored = world.GetDeterminant() < 0f;
+            var mat = s.material;
+            var baseColor = mat?.color ?? Color.white;
+            var emission = mat?.emission ?? Color.clear;
+            var unlit = mat?.unlit == true ? 1f : 0f;
+            var hasColors = mesh.colors.Length == mesh.vertices.Length;
+            var hasMask = mesh.emissionMask.Length == mesh.vertices.Length;
+            var hasNormals = mesh.normals.Length == mesh.vertices.Length;
+            var tris = mesh.triangles;
+            for (int i = 0; i + 2 < tris.Length; i += 3)
+            {
+                for (int k = 0; k < 3; k++)
+                {
+                    // A mirroring scale turns the winding inside out; swapping two corners puts it back.
+                    var v = tris[i + (mirrored ? (3 - k) % 3 : k)];
+                    var p = Vector3.Transform(mesh.vertices[v], world);
+                    var n = hasNormals ? mesh.normals[v] : Vector3.UnitY;
+                    n = Vector3.TransformNormal(n, normalMatrix);
+                    n = n.LengthSquared() > 0 ? Vector3.Normalize(n) : Vector3.UnitY;
+                    var col = (hasColors ? mesh.colors[v] : Color.white) * baseColor;
+                    var m = hasMask ? mesh.emissionMask[v] : 0f;
+                    writer.Add(p, n, col, new Vector4(emission.r * m, emission.g * m, emission.b * m, unlit));
+                    min = Vector3.Min(min, p);
+                    max = Vector3.Max(max, p);
+                }
+            }
+        }
+        c.boundsMin = min;
+        c.boundsMax = max;
+        return GpuMesh.FromWriter(writer);
+    }
+
+    /// <summary>Forgets every chunk (a new window or a closing one).</summary>
+    public void Dispose()
+    {
+        foreach (var c in chunks)
+        {
+            c.gpu?.Unload();
+            foreach (var s in c.members) s.chunk = null;
+        }
+        chunks.Clear();
+        chunksByCell.Clear();
+    }
+}

@@ -1,0 +1,158 @@
+using System.Globalization;
+using System.Text.Json;
+using CitySmash.Game.Save;
+using CitySmash.Game.Scenes;
+using CitySmash.Platform;
+using Random = CitySmash.Platform.Random;
+
+namespace CitySmash.Game.City;
+
+/// <summary>
+/// <c>citysmash city --level N [--seed S] [--start-scene] --json</c>: builds the city of a stage
+/// headless and prints it as one JSON object (parameters, partition lines, the grid, every
+/// building and prop, road tiles and the ground's scale).
+/// </summary>
+public static class CityCommand
+{
+    public const string Usage = "usage: citysmash city --level N [--seed S] [--start-scene] --json";
+
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    {
+        var level = 1;
+        int? seed = null;
+        var startScene = false;
+        for (int i = 0; i < args.Count; i++)
+        {
+            switch (args[i])
+            {
+                case "--level" when i + 1 < args.Count && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var l):
+                    level = l;
+                    i++;
+                    break;
+                case "--seed" when i + 1 < args.Count && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var s):
+                    seed = s;
+                    i++;
+                    break;
+                case "--start-scene":
+                    startScene = true;
+                    break;
+                case "--json":
+                    break;
+                default:
+                    stderr.WriteLine($"city: unexpected argument '{args[i]}'");
+                    stderr.WriteLine(Usage);
+                    return 2;
+            }
+        }
+        if (level < 1)
+        {
+            stderr.WriteLine("city: --level must be 1 or more");
+            return 2;
+        }
+
+        var maker = Generate(level, seed, startScene);
+        if (maker == null)
+        {
+            stderr.WriteLine("city: the scene holds no city generator");
+            return 1;
+        }
+        var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer))
+            Write(json, level, maker);
+        stdout.WriteLine(System.Text.Encoding.UTF8.GetString(buffer.ToArray()));
+        return 0;
+    }
+
+    /// <summary>Builds the stage (or start) scene headless for a level and returns its generator after the city is made.</summary>
+    public static LevelMaker2? Generate(int level, int? seed, bool startScene)
+    {
+        GameScenes.Register();
+        if (startScene) GameScenes.EnsureStartScene();
+        var saved = Debug.console;
+        Debug.console = null; // the generator's log lines are not part of the output
+        try
+        {
+            var host = new HeadlessHost();
+            SaveManager.PlayerData.gameLevel = level;
+            if (seed.HasValue) Random.InitState(seed.Value);
+            host.LoadScene(startScene ? GameScenes.Start : GameScenes.Stage);
+            host.RunFrame();
+            return GameObject.FindObjectOfType<LevelMaker2>();
+        }
+        finally
+        {
+            Debug.console = saved;
+        }
+    }
+
+    private static void Write(Utf8JsonWriter j, int level, LevelMaker2 m)
+    {
+        j.WriteStartObject();
+        j.WriteNumber("level", level);
+        j.WriteString("scene", SceneManager.GetActiveScene().name);
+        j.WriteNumber("mapSize", m.mapSize);
+        j.WriteNumber("policeCount", m.policeCount);
+        j.WriteNumber("policeLevel", m.policeLevel);
+        j.WriteBoolean("isDay", m.isDay);
+        j.WriteNumber("colorIndex", m.colorIndex);
+        j.WriteNumber("propSet", m.targetPropLevel);
+        j.WriteNumber("minArea", m.minArea);
+        j.WriteNumber("maxDepth", m.maxDepth);
+        j.WriteNumber("envPercent", m.envPercent);
+
+        j.WriteStartArray("lines");
+        foreach (var l in m.partLines)
+        {
+            j.WriteStartObject();
+            j.WriteNumber("x", l.x);
+            j.WriteNumber("y", l.y);
+            j.WriteNumber("z", l.z);
+            j.WriteNumber("w", l.w);
+            j.WriteNumber("parentIndex", l.parentIndex);
+            j.WriteEndObject();
+        }
+        j.WriteEndArray();
+
+        j.WriteStartArray("grid");
+        for (int c = 0; c < m.mapSize; c++)
+        {
+            j.WriteStartArray();
+            for (int r = 0; r < m.mapSize; r++) j.WriteNumberValue(m.tempMap[c, r]);
+            j.WriteEndArray();
+        }
+        j.WriteEndArray();
+
+        WriteProps(j, "buildings", m.placedBuildings);
+        WriteProps(j, "env", m.placedEnvironment);
+        j.WriteNumber("roadTiles", m.roadTileCount);
+        j.WriteNumber("buildingCount", Stage.DestroyProgressSystem.instance?.propCount ?? m.BuildingCount);
+        WriteScale(j, "planeScale", m.planeObj);
+        WriteScale(j, "islandUnderScale", m.islandUnderObj);
+        j.WriteEndObject();
+    }
+
+    private static void WriteProps(Utf8JsonWriter j, string name, List<CityProp> props)
+    {
+        j.WriteStartArray(name);
+        foreach (var p in props)
+        {
+            j.WriteStartObject();
+            j.WriteNumber("c", p.c);
+            j.WriteNumber("r", p.r);
+            j.WriteNumber("yaw", p.yaw);
+            j.WriteString("template", p.template);
+            j.WriteEndObject();
+        }
+        j.WriteEndArray();
+    }
+
+    private static void WriteScale(Utf8JsonWriter j, string name, GameObject? obj)
+    {
+        j.WriteStartArray(name);
+        var s = obj?.transform.localScale ?? System.Numerics.Vector3.Zero;
+        j.WriteNumberValue(s.X);
+        j.WriteNumberValue(s.Y);
+        j.WriteNumberValue(s.Z);
+        j.WriteEndArray();
+    }
+}

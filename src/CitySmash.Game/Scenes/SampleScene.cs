@@ -1,0 +1,47 @@
+using CitySmash.Game.Cameras;
+using CitySmash.Game.Pursuit;
+using CitySmash.Game.Stage;
+using CitySmash.Game.Templates;
+using CitySmash.Game.Tuning;
+using CitySmash.Platform;
+
+namespace CitySmash.Game.Scenes;
+
+/// <summary>
+/// The stage scene: police dispatcher, progress system, effect pool, the generated island, the
+/// player's car maker, the chase camera, the trail and the steering input.
+/// </summary>
+public static class SampleScene
+{
+    /// <summary>Set by tools (sim, shot, demos) before loading: the stage then plays itself.</summary>
+    public static bool withAutopilot;
+
+    public static void Build()
+    {
+        GameScenes.ClearInstances();
+        new GameObject("PoliceManager").AddComponent<PoliceManager>();
+        var progress = new GameObject("DestroyProgressSystem").AddComponent<DestroyProgressSystem>();
+
+        new GameObject(ObjectPooler.GroupName);
+        var pool = new GameObject("ObjectPooler").AddComponent<ObjectPooler>();
+        pool.poolingPrefab = ExplosionTemplates.Names().Select(n => Resources.Load(ExplosionTemplates.Path(n))!).ToArray();
+
+        var city = CityScenery.Build();
+        city.camera.GetComponent<Platform.Camera>()!.fieldOfView = CameraTuning.fieldOfView;
+        var chase = city.camera.AddComponent<CameraManager>();
+        chase.xzDistance = CameraTuning.xzDistance;
+        chase.yDistance = CameraTuning.yDistance;
+        chase.trackSpeed = CameraTuning.trackSpeed;
+        chase.weightSensivity = CameraTuning.weightSensivity;
+        chase.maxWeight = CameraTuning.maxWeight;
+
+        var maker = new GameObject("PlayerCarMaker").AddComponent<PlayerCarMaker>();
+        maker.cars = Enumerable.Range(0, CarTuning.cars.Length).Select(n => Resources.Load(CarTemplates.Path(n))!).ToArray();
+
+        GameObject.Instantiate(Resources.Load(GameTemplates.TrailPath)!).name = "CarTrail";
+        var touch = new GameObject("TouchSystem").AddComponent<TouchControlScript>();
+        StageHud.Build(progress, touch);
+
+        if (withAutopilot) new GameObject("Autopilot").AddComponent<Autopilot>();
+    }
+}

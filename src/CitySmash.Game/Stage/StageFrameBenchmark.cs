@@ -1,0 +1,47 @@
+using CitySmash.Game.Save;
+using CitySmash.Game.Scenes;
+using CitySmash.Platform;
+using Random = CitySmash.Platform.Random;
+using Stopwatch = System.Diagnostics.Stopwatch;
+
+namespace CitySmash.Game.Stage;
+
+/// <summary>Times headless frames of a stage with the car on the ground and driving under the autopilot.</summary>
+public static class StageFrameBenchmark
+{
+    /// <summary>The milliseconds of each measured frame, after the car has landed (or been set down) and a warm-up.</summary>
+    public static double[] Measure(int level, int frames, int seed = 1, int warmup = 120)
+    {
+        GameScenes.Register();
+        var saved = Debug.console;
+        Debug.console = null;
+        try
+        {
+            SaveManager.PlayerData.gameLevel = level;
+            SaveManager.PlayerData.myCar = 0;
+            Random.InitState(seed);
+            var host = new HeadlessHost();
+            SampleScene.withAutopilot = true;
+            try { host.LoadScene(GameScenes.Stage); }
+            finally { SampleScene.withAutopilot = false; }
+            host.RunFrame();
+            var car = GameObject.FindWithTag("player")!.GetComponent<CarParentScript>()!;
+            host.RunUntil(() => car.isGameStart, 240);
+            if (!car.isGameStart) car.GameStart();
+            host.RunFrames(warmup);
+            var times = new double[frames];
+            var sw = new Stopwatch();
+            for (int i = 0; i < frames; i++)
+            {
+                sw.Restart();
+                host.RunFrame();
+                times[i] = sw.Elapsed.TotalMilliseconds;
+            }
+            return times;
+        }
+        finally
+        {
+            Debug.console = saved;
+        }
+    }
+}

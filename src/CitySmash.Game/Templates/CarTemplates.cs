@@ -1,0 +1,155 @@
+using System.Numerics;
+using CitySmash.Game.Stage;
+using CitySmash.Game.Tuning;
+using CitySmash.Platform;
+using static CitySmash.Game.Templates.MeshKit;
+
+namespace CitySmash.Game.Templates;
+
+/// <summary>
+/// The seven garage cars: each its own low-poly shape, nose along +x and left side along +z, with
+/// a body collider, an impact trigger in front and a ground-contact trigger under the wheels.
+/// </summary>
+public static class CarTemplates
+{
+    public static string Path(int n) => "Cars/" + n;
+
+    public static void Register()
+    {
+        for (int n = 0; n < CarTuning.cars.Length; n++)
+        {
+            int index = n;
+            Resources.Register(Path(n), () => Build(index));
+        }
+    }
+
+    private static readonly Lazy<Material> carMaterial = new(() =>
+    {
+        var m = new Material("car", Color.white);
+        m.SetColor(Material.EmissionProperty, Color.white);
+        return m;
+    });
+
+    public static GameObject Build(int n)
+    {
+        var spec = CarTuning.cars[n];
+        var root = new GameObject("Car" + n) { tag = "player" };
+        root.transform.position = CarTuning.startPosition;
+        root.transform.rotation = Rotations.Euler(0f, CarTuning.startYaw, 0f);
+        var renderer = root.AddComponent<MeshRenderer>();
+        renderer.mesh = Mesh(n, spec);
+        renderer.sharedMaterial = carMaterial.Value;
+
+        CarParentScript car = n == 6 ? root.AddComponent<DebugCar>() : root.AddComponent<CarParentScript>();
+        car.accel = spec.accel;
+        car.handling = spec.handling;
+        car.driftValueMax = spec.driftValueMax;
+        car.driftValueMin = spec.driftValueMin;
+        car.startSpeed = spec.startSpeed;
+        car.startDirectionSpeed = spec.startDirectionSpeed;
+        car.startDirectionDriftValue = spec.startDirectionDriftValue;
+        car.endDirectionMaxSpeed = spec.endDirectionMaxSpeed;
+        car.destroyProgressGoal = spec.destroyProgressGoal;
+
+        var body = root.AddComponent<Rigidbody>();
+        // Heavy enough that the start shove of 1050 only nudges it (0.35 units a second); the buckets do the driving.
+        body.mass = 60f;
+        body.useGravity = true;
+        var box = root.AddComponent<BoxCollider>();
+        box.center = new Vector3(0f, 0.4f, 0f);
+        box.size = new Vector3(1.8f, 0.75f, 1.0f);
+
+        var impact = new GameObject("ImpactTrigger");
+        impact.transform.SetParent(root.transform, false);
+        var impactBox = impact.AddComponent<BoxCollider>();
+        impactBox.isTrigger = true;
+        impactBox.center = new Vector3(0.25f, 0.5f, 0f);
+        impactBox.size = new Vector3(2.0f, 1.0f, 1.3f);
+        impact.AddComponent<CarBuildingColisionScript>();
+
+        var floor = new GameObject("FloorTrigger");
+        floor.transform.SetParent(root.transform, false);
+        var floorBox = floor.AddComponent<BoxCollider>();
+        floorBox.isTrigger = true;
+        // Reaches well below the wheels, so a bump over rubble does not count as leaving the island.
+        floorBox.center = new Vector3(0f, -0.4f, 0f);
+        floorBox.size = new Vector3(1.0f, 1.0f, 0.6f);
+        floor.AddComponent<CarFloorColision>();
+        return root;
+    }
+
+    private static Mesh Mesh(int n, CarSpec spec)
+    {
+        var mb = new MeshBuilder();
+        var paint = spec.paint;
+        var trim = spec.trim;
+        var glass = Hex("1E2A3A");
+        var tyre = Hex("1A1A1A");
+        float len = 1.8f, width = 0.95f, bodyH = 0.38f, wheelR = 0.2f, ride = 0.12f;
+        switch (n)
+        {
+            case 1: len = 1.7f; break;
+            case 2: len = 1.95f; bodyH = 0.34f; break;
+            case 3: len = 1.85f; bodyH = 0.42f; break;
+            case 4: len = 1.7f; width = 1.0f; wheelR = 0.34f; ride = 0.42f; break;
+            case 5: len = 1.9f; bodyH = 0.28f; ride = 0.08f; break;
+            case 6: len = 2.0f; bodyH = 0.3f; ride = 0.1f; break;
+        }
+        var baseY = ride + wheelR * 0.6f;
+        Block(mb, 0f, baseY, 0f, len, bodyH, width, paint);
+        // Cabin and its glass.
+        float cabLen = n is 5 or 6 ? 0.75f : 0.9f, cabH = n == 2 ? 0.28f : 0.33f, cabX = n == 2 ? -0.2f : -0.1f;
+        var cabCentre = new Vector3(cabX, baseY + bodyH + cabH * 0.5f, 0f);
+        var cabSize = new Vector3(cabLen, cabH, width * 0.82f);
+        mb.AddBox(cabCentre, cabSize, paint, Shade(paint, 0.85f));
+        Panel(mb, cabCentre, cabSize, BoxFace.PosX, 0f, 0f, width * 0.7f, cabH * 0.7f, glass);
+        Panel(mb, cabCentre, cabSize, BoxFace.NegX, 0f, 0f, width * 0.7f, cabH * 0.7f, glass);
+        Panel(mb, cabCentre, cabSize, BoxFace.PosZ, 0f, 0f, cabLen * 0.8f, cabH * 0.65f, glass);
+        Panel(mb, cabCentre, cabSize, BoxFace.NegZ, 0f, 0f, cabLen * 0.8f, cabH * 0.65f, glass);
+        // Stripe, bumpers and lights.
+        var bodyCentre = new Vector3(0f, baseY + bodyH * 0.5f, 0f);
+        var bodySize = new Vector3(len, bodyH, width);
+        Panel(mb, bodyCentre, bodySize, BoxFace.PosZ, 0f, 0.02f, len * 0.9f, bodyH * 0.25f, trim);
+        Panel(mb, bodyCentre, bodySize, BoxFace.NegZ, 0f, 0.02f, len * 0.9f, bodyH * 0.25f, trim);
+        Block(mb, len * 0.5f + 0.03f, baseY - 0.02f, 0f, 0.08f, 0.14f, width * 0.95f, trim);
+        Block(mb, -len * 0.5f - 0.03f, baseY - 0.02f, 0f, 0.08f, 0.14f, width * 0.95f, trim);
+        mb.emission = 1f;
+        Panel(mb, bodyCentre, bodySize, BoxFace.PosX, width * 0.32f, 0.05f, 0.16f, 0.09f, Hex("FFF6C8"));
+        Panel(mb, bodyCentre, bodySize, BoxFace.PosX, -width * 0.32f, 0.05f, 0.16f, 0.09f, Hex("FFF6C8"));
+        Panel(mb, bodyCentre, bodySize, BoxFace.NegX, width * 0.32f, 0.05f, 0.16f, 0.08f, Hex("FF2E2E"));
+        Panel(mb, bodyCentre, bodySize, BoxFace.NegX, -width * 0.32f, 0.05f, 0.16f, 0.08f, Hex("FF2E2E"));
+        mb.emission = 0f;
+        // Extras that give each car its character.
+        switch (n)
+        {
+            case 1: Block(mb, -0.55f, baseY + bodyH + cabH, 0f, 0.5f, 0.05f, width * 0.7f, trim); break; // roof rack
+            case 2: Block(mb, 0.45f, baseY + bodyH, 0f, 0.35f, 0.08f, 0.3f, Hex("9A9A9A")); break; // bonnet scoop
+            case 3:
+                mb.emission = 1f;
+                Block(mb, cabX, baseY + bodyH + cabH, 0f, 0.3f, 0.1f, 0.18f, Hex("FFF176")); // taxi sign
+                mb.emission = 0f;
+                break;
+            case 4: Block(mb, 0f, ride, 0f, len * 0.7f, 0.12f, width * 0.6f, Hex("444444")); break; // chassis
+            case 5: Block(mb, -len * 0.5f + 0.1f, baseY + bodyH + 0.08f, 0f, 0.12f, 0.04f, width, trim); break; // spoiler
+            case 6:
+                Block(mb, -len * 0.5f + 0.12f, baseY + bodyH + 0.12f, 0f, 0.14f, 0.05f, width * 1.05f, trim);
+                mb.emission = 1f;
+                mb.rotation = Rotations.Euler(0f, 0f, 90f);
+                mb.AddCone(Vector3.Transform(new Vector3(-len * 0.5f - 0.12f, baseY + 0.15f, 0f), Quaternion.Inverse(mb.rotation)), 0.1f, 0.25f, 6, Hex("FF9F1C"));
+                mb.rotation = Quaternion.Identity;
+                mb.emission = 0f;
+                break;
+        }
+        // Wheels: cylinders turned onto the side axis.
+        mb.rotation = Rotations.Euler(90f, 0f, 0f);
+        var inv = Quaternion.Inverse(mb.rotation);
+        foreach (var (wx, wz) in new[] { (len * 0.32f, width * 0.5f), (len * 0.32f, -width * 0.5f), (-len * 0.32f, width * 0.5f), (-len * 0.32f, -width * 0.5f) })
+        {
+            var centre = Vector3.Transform(new Vector3(wx, wheelR, wz), inv);
+            mb.AddCylinder(centre, wheelR, 0.18f, 8, tyre);
+            mb.AddCylinder(centre, wheelR * 0.5f, 0.2f, 6, Hex("BFC5CC"));
+        }
+        mb.rotation = Quaternion.Identity;
+        return mb.Build("Car " + spec.name);
+    }
+}

@@ -1,0 +1,52 @@
+using System.Numerics;
+using CitySmash.Platform;
+
+namespace CitySmash.Game.Tuning;
+
+/// <summary>One garage car's motion values and paint.</summary>
+public sealed record CarSpec(
+    string name,
+    float accel,
+    float handling,
+    float driftValueMax,
+    float driftValueMin,
+    float startSpeed,
+    float startDirectionSpeed,
+    float startDirectionDriftValue,
+    float endDirectionMaxSpeed,
+    float destroyProgressGoal,
+    Color paint,
+    Color trim);
+
+/// <summary>
+/// The seven garage cars, from the forgiving starter to the wild rocket, and where every car drops
+/// in at the start of a stage. Speeds are world units per frame, handling degrees per frame.
+/// </summary>
+public static class CarTuning
+{
+    public static readonly CarSpec[] cars =
+    {
+        new("Bumper", 0.00035f, 3.4f, 2.2f, 1.25f, 0.16f, 5f, 1.6f, 1.2f, 0.5f, Color.FromHex("F2C14E"), Color.FromHex("2B2D42")),
+        new("Rally", 0.0004f, 3.6f, 2.0f, 1.18f, 0.18f, 5f, 1.6f, 1.3f, 0.5f, Color.FromHex("3A86FF"), Color.FromHex("F4F4F4")),
+        new("Muscle", 0.0005f, 3.0f, 1.8f, 1.12f, 0.2f, 5f, 1.5f, 1.4f, 0.55f, Color.FromHex("D62828"), Color.FromHex("1B1B1B")),
+        new("Cab", 0.00038f, 3.5f, 2.4f, 1.3f, 0.17f, 5f, 1.6f, 1.2f, 0.5f, Color.FromHex("FFD60A"), Color.FromHex("111111")),
+        new("Monster", 0.0003f, 2.8f, 2.6f, 1.45f, 0.15f, 5f, 1.7f, 1.1f, 0.45f, Color.FromHex("2A9D8F"), Color.FromHex("E76F51")),
+        new("Sprint", 0.0006f, 4.0f, 1.7f, 1.08f, 0.22f, 5f, 1.5f, 1.6f, 0.6f, Color.FromHex("FF7B00"), Color.FromHex("222222")),
+        new("Rocket", 0.0007f, 4.2f, 1.6f, 1.05f, 0.25f, 5f, 1.45f, 1.8f, 0.65f, Color.FromHex("9B5DE5"), Color.FromHex("F15BB5")),
+    };
+
+    /// <summary>Every car drops in west of the centre, nose east, over open ground on the smallest island.</summary>
+    public static readonly Vector3 startPosition = new(-16f, 7f, 0.5f);
+    public const float startYaw = 0f;
+}
+
+/// <summary>The chase camera's values.</summary>
+public static class CameraTuning
+{
+    public const float xzDistance = 7.5f;
+    public const float yDistance = 4.8f;
+    public const float trackSpeed = 6f;
+    public const float weightSensivity = 12f;
+    public const float maxWeight = 1.6f;
+    public const float fieldOfView = 62f;
+}

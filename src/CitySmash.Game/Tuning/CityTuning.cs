@@ -1,0 +1,39 @@
+using CitySmash.Platform;
+
+namespace CitySmash.Game.Tuning;
+
+/// <summary>The numbers that shape the generated island: block sizes, prop density, clouds and the menu's orbit view.</summary>
+public static class CityTuning
+{
+    /// <summary>Regions smaller than this (cells²) are not cut further: blocks of about 7 × 9 cells and up, deep enough for buildings back to back.</summary>
+    public const int minArea = 90;
+
+    /// <summary>At most 2^7 − 1 roads; the area test stops the cutting well before on small maps.</summary>
+    public const int maxDepth = 7;
+
+    /// <summary>Share of the free cells between building rows that get a tree, rock or bench.</summary>
+    public const float envPercent = 0.35f;
+
+    /// <summary>Building templates per prop set ("Buildings/s/0" … n − 1).</summary>
+    public static int[] BuildingObjCount() => new[] { 8, 8, 8, 8, 8, 8 };
+
+    /// <summary>Environment templates per prop set ("Environments/s/0" … n − 1).</summary>
+    public static int[] EnvObjCount() => new[] { 6, 6, 6, 6, 6, 6 };
+
+    // Cloud ring around the island.
+    public const int cloudNum = 14;
+    public const float cloudMinDistance = 8f;
+    public const float cloudMaxDistance = 34f;
+    public const float cloudYmin = 7f;
+    public const float cloudYmax = 18f;
+    public const float cloudScaleMin = 2.2f;
+    public const float cloudScaleMax = 4.2f;
+
+    // The menu's slow orbit around the decorative city.
+    public const float islandCameraDistance = 72f;
+    public const float islandCameraAngularSpeed = 0.06f;
+    public const float islandCameraHeight = 46f;
+
+    /// <summary>Half-width of the ground plane mesh at scale 1 (a 10 × 10 plane).</summary>
+    public const float planeHalfWidth = 5f;
+}

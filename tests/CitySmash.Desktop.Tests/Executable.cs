@@ -1,0 +1,72 @@
+using System.Diagnostics;
+
+namespace CitySmash.Desktop.Tests;
+
+/// <summary>Finds and starts the built <c>citysmash</c> program, as a player would run it.</summary>
+internal static class Executable
+{
+    public readonly record struct Result(int exitCode, string stdout, string stderr);
+
+    /// <summary>The program and the arguments that start it: the apphost beside the tests, else <c>dotnet citysmash.dll</c>, else the Desktop project's own output.</summary>
+    public static (string file, string[] prefix) Locate()
+    {
+        var here = AppContext.BaseDirectory;
+        var apphost = Path.Combine(here, OperatingSystem.IsWindows() ? "citysmash.exe" : "citysmash");
+        if (File.Exists(apphost)) return (apphost, Array.Empty<string>());
+        var dll = Path.Combine(here, "citysmash.dll");
+        if (File.Exists(dll)) return ("dotnet", new[] { dll });
+        for (var dir = new DirectoryInfo(here); dir != null; dir = dir.Parent)
+        {
+            var project = Path.Combine(dir.FullName, "src", "CitySmash.Desktop", "bin");
+            if (!Directory.Exists(project)) continue;
+            var found = Directory.GetFiles(project, "citysmash.dll", SearchOption.AllDirectories);
+            if (found.Length > 0) return ("dotnet", new[] { found[0] });
+        }
+        throw new FileNotFoundException($"citysmash was not built next to {here} nor under src/CitySmash.Desktop/bin");
+    }
+
+    /// <summary>Runs the program with DISPLAY set to <paramref name="display"/> (null removes it).</summary>
+    public static Result Run(IEnumerable<string> args, string? display, TimeSpan timeout, bool underXvfb = false)
+    {
+        var (file, prefix) = Locate();
+        var psi = new ProcessStartInfo
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        if (underXvfb)
+        {
+            psi.FileName = "xvfb-run";
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", file }) psi.ArgumentList.Add(a);
+        }
+        else psi.FileName = file;
+        foreach (var a in prefix) psi.ArgumentList.Add(a);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (display == null) psi.Environment.Remove("DISPLAY");
+        else psi.Environment["DISPLAY"] = display;
+
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException($"could not start {psi.FileName}");
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeout))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"{psi.FileName} did not finish within {timeout.TotalSeconds} s");
+        }
+        p.WaitForExit();
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>The path of a program on PATH, or null.</summary>
+    public static string? OnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            if (dir.Length == 0) continue;
+            var candidate = Path.Combine(dir, name);
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+}

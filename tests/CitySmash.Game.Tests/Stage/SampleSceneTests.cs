@@ -1,0 +1,79 @@
+using CitySmash.Game.Cameras;
+using CitySmash.Game.Save;
+using CitySmash.Game.Scenes;
+using CitySmash.Game.Stage;
+using CitySmash.Platform;
+using Random = CitySmash.Platform.Random;
+
+namespace CitySmash.Game.Tests.Stage;
+
+public class SampleSceneTests
+{
+    private static (HeadlessHost host, CarParentScript car) Stage(int level, int car = 0)
+    {
+        GameScenes.Register();
+        SaveManager.PlayerData.gameLevel = level;
+        SaveManager.PlayerData.myCar = car;
+        SaveManager.PlayerData.earnStars = 0;
+        Random.InitState(5);
+        var host = new HeadlessHost(GameScenes.Stage);
+        host.RunFrame();
+        return (host, GameObject.FindWithTag("player")!.GetComponent<CarParentScript>()!);
+    }
+
+    [Fact]
+    public void TheStageHoldsEverythingTheCarWiresItselfTo()
+    {
+        var (_, car) = Stage(3);
+        foreach (var name in new[] { "CarTrail", "TouchSystem", ObjectPooler.GroupName, "Plane", "IslandUnder", "LevelMaker", "MapColorManager", "LeftControl", "RightControl" })
+            Assert.NotNull(GameObject.Find(name));
+        Assert.Equal(car.gameObject, Platform.Camera.main!.GetComponent<CameraManager>()!.targetCar);
+        Assert.Equal("floor", GameObject.Find("Plane")!.tag);
+        Assert.True(GameObject.FindGameObjectsWithTag("map").Length > 0);
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(7)]
+    [InlineData(1000)]
+    public void AnUnknownCarNumberDrivesTheStarterCar(int myCar)
+    {
+        var (_, car) = Stage(1, myCar);
+        Assert.StartsWith("Car0", car.gameObject.name);
+    }
+
+    [Fact]
+    public void SmashingHalfTheBuildingsClearsTheStageOnce()
+    {
+        var (host, car) = Stage(2);
+        car.GameStart();
+        var impact = car.GetComponentInChildren<CarBuildingColisionScript>()!;
+        var buildings = GameObject.FindGameObjectsWithTag("map");
+        var progress = DestroyProgressSystem.instance!;
+        var clears = 0;
+        var clear = progress.clearEvent!;
+        progress.clearEvent = () => { clears++; clear(); };
+        foreach (var b in buildings) impact.OnTriggerEnter(b.GetComponent<BoxCollider>()!);
+        Assert.Equal(1, clears);
+        Assert.Equal("clear", car.endReason);
+        Assert.Equal((buildings.Length + 1) / 2, progress.destroyedPropCount);
+        Assert.Equal(3, (long)SaveManager.PlayerData.earnStars);
+        Assert.All(buildings, b => Assert.False(b.GetComponent<BoxCollider>()!.enabled));
+        host.RunFrame();
+        Assert.True(GameObject.FindObjectsOfType<ExplosionBurst>().Length > 0);
+    }
+
+    [Fact]
+    public void KnockingAPropAwayNeitherCountsNorExplodes()
+    {
+        var (_, car) = Stage(6);
+        car.GameStart();
+        var impact = car.GetComponentInChildren<CarBuildingColisionScript>()!;
+        var prop = GameObject.FindGameObjectsWithTag("env")[0];
+        impact.OnTriggerEnter(prop.GetComponent<BoxCollider>()!);
+        Assert.Equal(0, DestroyProgressSystem.instance!.destroyedPropCount);
+        Assert.NotNull(prop.GetComponent<Rigidbody>());
+        Assert.False(prop.GetComponent<BoxCollider>()!.enabled);
+        Assert.Empty(GameObject.FindObjectsOfType<ExplosionBurst>());
+    }
+}

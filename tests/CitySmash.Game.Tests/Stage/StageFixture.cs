@@ -1,0 +1,61 @@
+using CitySmash.Game.Cameras;
+using CitySmash.Game.Save;
+using CitySmash.Game.Scenes;
+using CitySmash.Game.Stage;
+using CitySmash.Platform;
+
+namespace CitySmash.Game.Tests.Stage;
+
+/// <summary>
+/// A stage scene without a city: a car of given values (gravity off), the progress system, a chase
+/// camera, the HUD and the steering input. Built under the stage scene's name so the car wires
+/// itself up; the real stage scene is registered again by the next <see cref="GameScenes.Register"/>.
+/// </summary>
+internal sealed class StageFixture
+{
+    public readonly HeadlessHost host;
+    public CarParentScript car = null!;
+    public DestroyProgressSystem progress = null!;
+    public TouchControlScript touch = null!;
+    public CameraManager chase = null!;
+    public (Button left, Button right) controls;
+
+    public StageFixture(int level = 1, float accel = 0f, float handling = 5f, float driftMax = 2f, float driftMin = 1f, float startSpeed = 0f)
+    {
+        SaveManager.PlayerData.gameLevel = level;
+        SaveManager.PlayerData.earnStars = 0;
+        SceneManager.RegisterScene(GameScenes.Stage, () =>
+        {
+            GameScenes.ClearInstances();
+            progress = new GameObject("DestroyProgressSystem").AddComponent<DestroyProgressSystem>();
+            var cam = new GameObject("Main Camera") { tag = "MainCamera" };
+            cam.AddComponent<Platform.Camera>();
+            chase = cam.AddComponent<CameraManager>();
+            chase.xzDistance = 6;
+            chase.yDistance = 4;
+            chase.trackSpeed = 1;
+            chase.weightSensivity = 1;
+            chase.maxWeight = 2;
+            touch = new GameObject("TouchSystem").AddComponent<TouchControlScript>();
+            controls = StageHud.Build(progress, touch);
+            var go = new GameObject("Car") { tag = "player" };
+            var body = go.AddComponent<Rigidbody>();
+            body.useGravity = false;
+            body.isKinematic = true;
+            car = go.AddComponent<CarParentScript>();
+            car.accel = accel;
+            car.handling = handling;
+            car.driftValueMax = driftMax;
+            car.driftValueMin = driftMin;
+            car.startSpeed = startSpeed;
+            car.startDirectionSpeed = 0f;
+            car.startDirectionDriftValue = 2f;
+        });
+        host = new HeadlessHost(GameScenes.Stage);
+        host.RunFrame(); // starts
+        GameScenes.Register();
+    }
+
+    /// <summary>As if the car had touched the ground.</summary>
+    public void Land() => car.GameStart();
+}
