@@ -68,7 +68,7 @@ public sealed class LeaderboardScreen : Behaviour
         closer.onClick.AddListener(Close);
 
         var rows = board.rows.Count;
-        var panelHeight = 150f + RowHeight * Math.Max(rows, 1) + 16f;
+        var panelHeight = 130f + RowHeight * Math.Max(rows, 1);
         var panel = UIBuilder.CreateImage(dim, "Panel", Anchors.Center, Anchors.Center, Vector2.Zero, new Vector2(620f, panelHeight), PanelColor, ImageShape.RoundedRectangle);
         panel.raycastTarget = false;
         panel.cornerRadius = 18f;
