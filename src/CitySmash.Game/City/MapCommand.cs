@@ -22,11 +22,12 @@ public static class MapCommand
 
     public const int MinSize = 2, MaxSize = 100;
 
-    // Scene values of the generator for the map tool: blocks as on the stage, the automaton's
-    // usual start (a bit under half the land seeded, five of nine neighbours to stay, a few passes).
+    // Scene values of the generator for the map tool: blocks as on the stage; a bit under half the
+    // land seeded, kept where four of the nine cells of its block are, over two passes. That grows
+    // clumps about as many as the buildings (five of nine leaves a 30 × 30 map nearly bare).
     public const float EnvPercent = 0.45f;
-    public const int EnvValidNearTile = 5;
-    public const int EnvCACount = 3;
+    public const int EnvValidNearTile = 4;
+    public const int EnvCACount = 2;
 
     /// <summary>
     /// Opens the game window on a scene and runs it until the window closes, returning the exit
