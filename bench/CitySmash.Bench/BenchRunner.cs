@@ -20,6 +20,7 @@ public static class BenchRunner
         var figures = new List<Figure>();
         figures.AddRange(SyntheticFrame.Measure());
         figures.AddRange(SaveFigures());
+        figures.AddRange(StageFigures());
         foreach (var suite in extraSuites) figures.AddRange(suite());
         if (json)
         {
@@ -43,6 +44,14 @@ public static class BenchRunner
         var (save, load) = CitySmash.Game.Save.SaveBenchmark.Measure(101, "bench-password");
         yield return new("save file write (new record), median", save, "ms", "<= 5 ms");
         yield return new("save file read (new record), median", load, "ms", "<= 5 ms");
+    }
+
+    private static IEnumerable<Figure> StageFigures()
+    {
+        var city = CitySmash.Game.City.CityGenerationBenchmark.Measure(40, 21);
+        yield return new("city generation, stage 40 (40 x 40), median", Median(city.ToList()), "ms", "<= 30 ms");
+        var frame = CitySmash.Game.Stage.StageFrameBenchmark.Measure(40, 600);
+        yield return new("headless stage-40 frame, car driving, median", Median(frame.ToList()), "ms", "<= 0.5 ms");
     }
 
     private static string RuntimeInfo() => $".NET {Environment.Version}, {(Debugger.IsAttached ? "debugger" : "no debugger")}";

@@ -7,6 +7,7 @@ public static class Verbs
 {
     public static void RegisterAll()
     {
+        GameVerbs.Register();
         DesktopVerbs.Register();
         CommandLine.Register(new("save", "save path | show | write --json J | reset", "the local save file",
             (a, o, e) => SaveCommand.Run(a, o, e)));
@@ -18,7 +19,15 @@ public static class Verbs
         {
             var r = ArgReader.Parse(a, [], ["json"]);
             r.NoWords();
-            return CitySmash.Bench.BenchRunner.Run(r.Has("json"), o);
+            var code = CitySmash.Bench.BenchRunner.Run(r.Has("json"), o);
+            if (code != 0 || r.Has("json")) return code;
+            var problem = DisplayProbe.Problem();
+            if (problem != null)
+            {
+                o.WriteLine($"window figures skipped: {problem}");
+                return 0;
+            }
+            return DesktopBench.Run(o);
         }));
     }
 }

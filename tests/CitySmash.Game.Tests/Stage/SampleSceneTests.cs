@@ -60,7 +60,7 @@ public class SampleSceneTests
         Assert.Equal(3, (long)SaveManager.PlayerData.earnStars);
         Assert.All(buildings, b => Assert.False(b.GetComponent<BoxCollider>()!.enabled));
         host.RunFrame();
-        Assert.True(GameObject.FindObjectsOfType<ExplosionBurst>().Length > 0);
+        Assert.True(GameObject.FindObjectsOfType<ParticleEffect>().Length > 0);
     }
 
     [Fact]
@@ -74,6 +74,6 @@ public class SampleSceneTests
         Assert.Equal(0, DestroyProgressSystem.instance!.destroyedPropCount);
         Assert.NotNull(prop.GetComponent<Rigidbody>());
         Assert.False(prop.GetComponent<BoxCollider>()!.enabled);
-        Assert.Empty(GameObject.FindObjectsOfType<ExplosionBurst>());
+        Assert.Empty(GameObject.FindObjectsOfType<ParticleEffect>());
     }
 }
