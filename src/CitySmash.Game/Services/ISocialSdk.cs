@@ -6,7 +6,7 @@ public interface ISocialSdk
     bool IsInitialized { get; }
 
     /// <summary>Starts the SDK; <paramref name="onInitComplete"/> is called once that ends.</summary>
-    void Init(Action onInitComplete, Action<bool> onHideUnity);
+    void Init(Action onInitComplete, Action<bool> onGameShownChanged);
 
     void ActivateApp();
 }

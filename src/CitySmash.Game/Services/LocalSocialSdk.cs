@@ -15,7 +15,7 @@ public sealed class LocalSocialSdk : ISocialSdk
     public IReadOnlyList<SdkCall> Calls => calls;
     public int activations => calls.Count(c => c.name == nameof(ActivateApp));
 
-    public void Init(Action onInitComplete, Action<bool> onHideUnity)
+    public void Init(Action onInitComplete, Action<bool> onGameShownChanged)
     {
         calls.Add(new SdkCall(nameof(Init)));
         if (initSucceeds) IsInitialized = true;

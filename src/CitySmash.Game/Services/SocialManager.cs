@@ -26,7 +26,7 @@ public sealed class SocialManager : Behaviour
             sdk.ActivateApp();
             return;
         }
-        sdk.Init(InitCallback, OnHideUnity);
+        sdk.Init(InitCallback, OnGameShownChanged);
     }
 
     public void InitCallback()
@@ -36,5 +36,5 @@ public sealed class SocialManager : Behaviour
     }
 
     // The SDK tells when it hides or shows the game; the game has nothing to pause for it.
-    private static void OnHideUnity(bool isGameShown) { }
+    private static void OnGameShownChanged(bool isGameShown) { }
 }
