@@ -111,6 +111,30 @@ public sealed class MapFileTests : IDisposable
     }
 
     [Fact]
+    public void Place_opens_the_window_on_a_scene_that_lays_the_file_out_scaled()
+    {
+        var path = PathIn("place.txt");
+        MapFile.Write(path, 8, [LevelMaker.Record("road", new Vector3(3, 0, 5), Vector3.Zero), LevelMaker.Record("building", new Vector3(1, 0, 1), new Vector3(0, 180, 0))]);
+        Vector3[] placed = [];
+        try
+        {
+            MapCommand.openWindow = scene =>
+            {
+                host.LoadScene(scene);
+                host.RunFrames(2);
+                placed = host.runtime.AllObjects.Where(o => o.name.EndsWith("(Clone)", StringComparison.Ordinal)).Select(o => o.transform.position).ToArray();
+                return 0;
+            };
+            Assert.Equal(0, Map("place", path, "--scale", "3"));
+        }
+        finally { MapCommand.openWindow = null; }
+        Assert.Equal([new Vector3(9, 0, 15), new Vector3(3, 0, 3)], placed);
+
+        Assert.Equal(1, Map("place", path));
+        Assert.Contains("needs the game window", stderr.ToString());
+    }
+
+    [Fact]
     public void Records_of_other_types_are_skipped_when_read_and_placed()
     {
         var path = PathIn("odd.txt");
