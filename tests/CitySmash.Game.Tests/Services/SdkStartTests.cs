@@ -74,15 +74,41 @@ public sealed class SdkStartTests : IDisposable
     }
 
     [Fact]
+    public void The_start_scene_services_built_twice_leave_one_of_each_and_start_each_sdk_once()
+    {
+        GamesService.Client = new ScriptedGamesService { signInSucceeds = false };
+        try
+        {
+            var scene = RegisterScene("ServicesTestScene", StartSceneServices.Build);
+            host.LoadScene(scene);
+            host.RunFrames(2);
+            host.LoadScene(scene);
+            host.RunFrames(2);
+
+            foreach (var name in new[] { "GPGSSystem", "SocialManager", "AttributionManager" })
+                Assert.Single(host.runtime.AllObjects, o => o.name == name && !o.destroyed);
+            Assert.Equal(1, social.activations);
+            Assert.Single(attribution.Calls, c => c.name == "InitSDK");
+        }
+        finally
+        {
+            GamesService.Reset();
+            Game.Save.GPGSSystem.instance = null;
+        }
+    }
+
+    [Fact]
     public void A_recorded_call_shows_its_name_only()
     {
         Assert.Equal("SetDevKey", new SdkCall("SetDevKey", "TestKeyTestKeyTestKeyX").ToString());
     }
 
-    private static string RegisterEmptyScene()
+    private static string RegisterEmptyScene() => RegisterScene("EmptyTestScene", () => { });
+
+    private static string RegisterScene(string name, Action build)
     {
-        SceneManager.RegisterScene("EmptyTestScene", () => { });
-        return "EmptyTestScene";
+        SceneManager.RegisterScene(name, build);
+        return name;
     }
 
     private sealed class SdkCallComparer : IEqualityComparer<SdkCall>
