@@ -39,6 +39,7 @@ public static class SampleScene
         maker.cars = Enumerable.Range(0, CarTuning.cars.Length).Select(n => Resources.Load(CarTemplates.Path(n))!).ToArray();
 
         GameObject.Instantiate(Resources.Load(GameTemplates.TrailPath)!).name = "CarTrail";
+        new GameObject("StageMusic").AddComponent<StageMusic>();
         var touch = new GameObject("TouchSystem").AddComponent<TouchControlScript>();
         StageHud.Build(progress, touch);
 

@@ -99,6 +99,7 @@ public static class ExplosionTemplates
         light.range = 3f;
         flash.AddComponent<FlashFade>();
 
+        root.AddComponent<SmashSound>();
         root.AddComponent<DestroyParticleObject>().duration = 1.5f;
         return root;
     }
