@@ -60,44 +60,9 @@ public class LevelMaker : Behaviour
 
     public float GetArea(Vector2 startPos, Vector2 endPos) => (endPos.X - startPos.X) * (endPos.Y - startPos.Y);
 
-    /// <summary>Cuts a region in two, alternately (or randomly) across and along, and each half again while it is large enough.</summary>
-    public void RecursivePartition(Vector2 startPos, Vector2 endPos, int depth, int parentIndex)
-    {
-        if (depth >= maxDepth) return;
-
-        bool vertical;
-        float fraction;
-        if (isPartRegulary)
-        {
-            vertical = depth % 2 == 0;
-            fraction = vertical ? Random.Range(0.3f, 0.7f) : Random.Range(0.2f, 0.8f);
-        }
-        else
-        {
-            vertical = Random.Range(0, 2) == 0;
-            fraction = Random.Range(0.2f, 0.8f);
-        }
-
-        Vector2 firstEnd, secondStart;
-        if (vertical)
-        {
-            float x = Mathf.RoundToInt((endPos.X - startPos.X) * fraction + startPos.X);
-            partLines.Add(new CustomVector4(x, startPos.Y, x, endPos.Y, parentIndex));
-            firstEnd = new Vector2(x, endPos.Y);
-            secondStart = new Vector2(x, startPos.Y);
-        }
-        else
-        {
-            float y = Mathf.RoundToInt((endPos.Y - startPos.Y) * fraction + startPos.Y);
-            partLines.Add(new CustomVector4(startPos.X, y, endPos.X, y, parentIndex));
-            firstEnd = new Vector2(endPos.X, y);
-            secondStart = new Vector2(startPos.X, y);
-        }
-        var k = partLines.Count - 1;
-
-        if (GetArea(startPos, firstEnd) >= minArea) RecursivePartition(startPos, firstEnd, depth + 1, k);
-        if (GetArea(secondStart, endPos) >= minArea) RecursivePartition(secondStart, endPos, depth + 1, k);
-    }
+    /// <summary>Cuts a region by the stage generator's rules, always into this generator's own line list.</summary>
+    public void RecursivePartition(Vector2 startPos, Vector2 endPos, int depth, int parentIndex) =>
+        LevelMaker2.Partition(partLines, startPos, endPos, depth, parentIndex, maxDepth, minArea, isPartRegulary);
 
     /// <summary>One road record per cell under each line; a crossing gets one from each line.</summary>
     public void MakeRoad()
