@@ -16,6 +16,11 @@ public static class GameVerbs
             "plays a stage in the window for F frames and writes a screenshot", Shot));
         CommandLine.Register(new("sim", "sim --level N [--seed S] [--frames F] [--car C] [--autopilot] [--json]",
             "a headless stage: events as lines, then one summary line", (a, o, e) => SimCommand.Run(a, o, e)));
+        CommandLine.Register(new("map", MapCommand.Usage.Replace("usage: citysmash ", ""), "map files and prop lists", (a, o, e) =>
+        {
+            MapCommand.openWindow = scene => DesktopHost.Run(new DesktopOptions { scene = scene, log = e });
+            return MapCommand.Run(a, o, e);
+        }));
         CommandLine.Register(new("city", "city --level N [--seed S] [--start-scene] --json", "the generated city as JSON",
             (a, o, e) => CityCommand.Run(a, o, e)));
     }

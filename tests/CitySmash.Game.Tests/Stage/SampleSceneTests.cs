@@ -43,6 +43,25 @@ public class SampleSceneTests
     }
 
     [Fact]
+    public void ADroppedCarLandsOnTheIslandStartsTheCountdownAndDrivesAway()
+    {
+        var (host, car) = Stage(2);
+        var progress = DestroyProgressSystem.instance!;
+        var limit = progress.GetLeftTime();
+        Assert.False(car.isGameStart);
+
+        Assert.True(host.RunUntil(() => car.isGameStart, 600), "the car never touched the floor");
+        var landed = car.transform.position;
+        host.RunFrames(60);
+        Assert.Equal(limit - 1, progress.GetLeftTime());
+        host.RunFrames(60);
+
+        Assert.True(System.Numerics.Vector3.Distance(landed, car.transform.position) > 5f, "the car did not drive off");
+        Assert.Equal(limit - 2, progress.GetLeftTime());
+        Assert.Null(car.endReason);
+    }
+
+    [Fact]
     public void SmashingHalfTheBuildingsClearsTheStageOnce()
     {
         var (host, car) = Stage(2);
