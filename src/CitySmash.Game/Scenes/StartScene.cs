@@ -1,5 +1,6 @@
 using CitySmash.Game.Audio;
 using CitySmash.Game.Save;
+using CitySmash.Game.Services;
 using CitySmash.Game.UI;
 using CitySmash.Platform;
 
@@ -32,6 +33,7 @@ public static class StartScene
     {
         // The process-wide managers: the first of each stays for good, later copies remove themselves.
         new GameObject("SaveManager").AddComponent<SaveManager>();
+        StartSceneServices.Build();
         EffectSoundManager.Create();
         TransitionLayout.Build();
         new GameObject("DeviceSetting").AddComponent<DeviceSetting>();

@@ -1,4 +1,5 @@
 using CitySmash.Game.Audio;
+using CitySmash.Game.Services;
 
 namespace CitySmash.Game.UI;
 

@@ -1,4 +1,5 @@
 using CitySmash.Game.Audio;
+using CitySmash.Game.Services;
 using CitySmash.Platform;
 
 namespace CitySmash.Game.UI;

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using CitySmash.Game.Services;
 using CitySmash.Platform;
 
 namespace CitySmash.Game.UI;

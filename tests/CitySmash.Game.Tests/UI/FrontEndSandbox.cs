@@ -46,6 +46,8 @@ internal sealed class FrontEndSandbox : IDisposable
         SaveManager.ResetForTests();
         TransitionManager.instance = null;
         EffectSoundManager.instance = null;
+        GPGSSystem.instance = null;
+        GamesService.Reset();
         PopupManager.instance = null;
         EndUISystem.instance = null;
         host = new HeadlessHost();
@@ -69,6 +71,8 @@ internal sealed class FrontEndSandbox : IDisposable
         SaveManager.ResetForTests();
         TransitionManager.instance = null;
         EffectSoundManager.instance = null;
+        GPGSSystem.instance = null;
+        GamesService.Reset();
         Application.SetInternetReachability(null);
         Application.SetPersistentDataPath(null);
         Settings.ClearOverrides();

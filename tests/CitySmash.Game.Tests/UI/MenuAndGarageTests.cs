@@ -161,6 +161,19 @@ public class MenuAndGarageTests
     }
 
     [Fact]
+    public void TheRankButtonReportsTheBestStageAndShowsTheBoard()
+    {
+        using var m = new Menu(r => r.highScore = 8);
+        var service = new ScriptedGamesService { signedIn = true };
+        GamesService.Client = service;
+        Settings.Set(GPGSIds.StageRankingSetting, "test-board");
+        Assert.True(m.host.Click(m.parts.menu.rankButton));
+        m.host.RunFrames(2);
+        Assert.Equal([(8L, "test-board")], service.scores);
+        Assert.Equal(1, service.leaderboardScreens);
+    }
+
+    [Fact]
     public void AKeyOfTheClosedGarageDoesNotReachIt()
     {
         using var m = new Menu(r => r.stars = 1000);
