@@ -14,7 +14,7 @@ public static class EndScreenLayout
 
     public static EndUISystem Build()
     {
-        var system = new GameObject("EndUISystem").AddComponent<EndUISystem>();
+        var system = new GameObject(StageFrontEnd.SystemName).AddComponent<EndUISystem>();
 
         var canvas = UIBuilder.CreateCanvas("EndCanvas", SortingOrder);
         system.endCanvas = canvas.gameObject;
