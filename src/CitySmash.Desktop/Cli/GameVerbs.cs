@@ -1,3 +1,4 @@
+using CitySmash.Game.Audio;
 using CitySmash.Game.City;
 using CitySmash.Game.Save;
 using CitySmash.Game.Scenes;
@@ -30,7 +31,7 @@ public static class GameVerbs
         var r = ArgReader.Parse(args, ["size", "level"], ["dev", "fullscreen"]);
         r.NoWords();
         var size = r.GetSize("size") ?? (DesktopHost.DefaultWidth, DesktopHost.DefaultHeight);
-        var level = r.GetInt("level", 1, 10_000) ?? 1;
+        var level = r.GetInt("level", 1, 10_000);
         return DesktopHost.Run(new DesktopOptions
         {
             width = size.w,
@@ -38,8 +39,12 @@ public static class GameVerbs
             dev = r.Has("dev"),
             fullscreen = r.Has("fullscreen"),
             log = stderr,
-            onStart = _ => StartStage(level, loadSave: true),
-            scene = GameScenes.Stage,
+            onStart = _ =>
+            {
+                if (level.HasValue) StartStage(level.Value, loadSave: true);
+                else GameScenes.Register();
+            },
+            scene = level.HasValue ? GameScenes.Stage : GameScenes.Start,
         });
     }
 
@@ -95,5 +100,7 @@ public static class GameVerbs
             SaveManager.isLoaded = true;
         }
         SaveManager.PlayerData.gameLevel = level;
+        // A stage opened straight from the command line still has its sounds.
+        if (EffectSoundManager.instance == null) EffectSoundManager.Create();
     }
 }

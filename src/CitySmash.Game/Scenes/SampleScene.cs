@@ -43,6 +43,7 @@ public static class SampleScene
         var touch = new GameObject("TouchSystem").AddComponent<TouchControlScript>();
         StageHud.Build(progress, touch);
 
+        UI.StageFrontEnd.Build();
         if (withAutopilot) new GameObject("Autopilot").AddComponent<Autopilot>();
     }
 }
