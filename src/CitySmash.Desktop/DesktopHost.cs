@@ -223,7 +223,8 @@ internal sealed class DesktopWindow : IDisposable
             ui.Draw(runtime);
             if (fonts.isFallback)
                 Raylib.DrawText("font missing: install fonts-dejavu-core", 8, runtime.screenHeight - 18, 10, Raylib_cs.Color.Red);
-            var isLast = limit.HasValue && frame == limit.Value - 1;
+            // The last frame of a limited run, or the one in which the game asked to quit.
+            var isLast = (limit.HasValue && frame == limit.Value - 1) || Application.quitRequested;
             if (isLast && options.screenshotPath != null) ok &= Screenshot.Capture(options.screenshotPath, log);
             Raylib.EndDrawing();
             if (frame >= WarmupFrames) workSeconds.Add(clock.Elapsed.TotalSeconds - now);
