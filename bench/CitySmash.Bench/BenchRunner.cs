@@ -21,6 +21,7 @@ public static class BenchRunner
         figures.AddRange(SyntheticFrame.Measure());
         figures.AddRange(SaveFigures());
         figures.AddRange(StageFigures());
+        figures.AddRange(SoundFigures());
         foreach (var suite in extraSuites) figures.AddRange(suite());
         if (json)
         {
@@ -52,6 +53,13 @@ public static class BenchRunner
         yield return new("city generation, stage 40 (40 x 40), median", Median(city.ToList()), "ms", "<= 30 ms");
         var frame = CitySmash.Game.Stage.StageFrameBenchmark.Measure(40, 600);
         yield return new("headless stage-40 frame, car driving, median", Median(frame.ToList()), "ms", "<= 0.5 ms");
+    }
+
+    private static IEnumerable<Figure> SoundFigures()
+    {
+        var (first, warm, seconds) = CitySmash.Game.Audio.SoundBenchmark.Measure(5);
+        yield return new($"synthesis of every clip and loop ({seconds:0} s of sound), first", first, "ms", "< 300 ms");
+        yield return new("synthesis of every clip and loop, warm median", warm, "ms", "< 300 ms");
     }
 
     private static string RuntimeInfo() => $".NET {Environment.Version}, {(Debugger.IsAttached ? "debugger" : "no debugger")}";

@@ -43,7 +43,10 @@ public static class DesktopHost
         }
         using var window = DesktopWindow.TryOpen(options, log);
         if (window == null) return 1;
-        return window.Loop(null) ? 0 : 1;
+        var ok = window.Loop(null);
+        if (options.frames.HasValue)
+            log.WriteLine($"frames: {window.framesRun}, frame rate: {window.measuredFps:0.0} fps (target {Application.targetFrameRate}), median frame work {window.medianWorkMs:0.00} ms on {Environment.ProcessorCount} cores; last frame: {window.renderer.drawCalls} draw calls, {window.renderer.chunkCount} static chunks, {window.renderer.drawnAlone} drawn alone");
+        return ok ? 0 : 1;
     }
 
     /// <summary>
@@ -118,6 +121,11 @@ internal sealed class DesktopWindow : IDisposable
     public int framesRun { get; private set; }
     /// <summary>Frames per second measured after the first frames (which pay for start-up).</summary>
     public double measuredFps { get; private set; }
+
+    /// <summary>The median time a frame took before waiting for the next one (step, draw, present), in ms.</summary>
+    public double medianWorkMs { get; private set; }
+
+    private readonly List<double> workSeconds = new(4096);
 
     private const int WarmupFrames = 30;
 
@@ -215,13 +223,17 @@ internal sealed class DesktopWindow : IDisposable
             ui.Draw(runtime);
             if (fonts.isFallback)
                 Raylib.DrawText("font missing: install fonts-dejavu-core", 8, runtime.screenHeight - 18, 10, Raylib_cs.Color.Red);
-            var isLast = limit.HasValue && frame == limit.Value - 1;
+            // The last frame of a limited run, or the one in which the game asked to quit.
+            var isLast = (limit.HasValue && frame == limit.Value - 1) || Application.quitRequested;
             if (isLast && options.screenshotPath != null) ok &= Screenshot.Capture(options.screenshotPath, log);
             Raylib.EndDrawing();
+            if (frame >= WarmupFrames) workSeconds.Add(clock.Elapsed.TotalSeconds - now);
             framesRun = frame + 1;
             if (!uncapped) pacer.Wait(Application.targetFrameRate);
         }
         var end = clock.Elapsed.TotalSeconds;
+        workSeconds.Sort();
+        medianWorkMs = workSeconds.Count > 0 ? workSeconds[workSeconds.Count / 2] * 1000 : 0;
         var measured = framesRun - WarmupFrames;
         measuredFps = measured > 0 && end > measureStart ? measured / (end - measureStart) : framesRun / Math.Max(end, 1e-6);
         return ok;

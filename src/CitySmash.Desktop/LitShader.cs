@@ -10,6 +10,9 @@ namespace CitySmash.Desktop;
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
+    // Every mesh is flat-shaded (one normal per face), so lighting each vertex gives the same
+    // picture as lighting each pixel; doing it here leaves the software rasteriser one colour to
+    // interpolate and a fragment shader that only writes it.
     private const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
@@ -18,14 +21,22 @@ internal sealed unsafe class LitShader : IDisposable
         in vec4 vertexTangent;
         uniform mat4 mvp;
         uniform mat4 matNormal;
+        uniform vec4 objectColor;
+        uniform vec4 emissionColor;
+        uniform float unlit;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
         out vec4 fragColor;
-        out vec3 fragNormal;
-        out vec4 fragEmission;
         void main()
         {
-            fragColor = vertexColor;
-            fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
-            fragEmission = vertexTangent;
+            vec4 baseColor = vertexColor * objectColor;
+            vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            float facing = max(dot(n, -lightDirection), 0.0);
+            vec3 lit = baseColor.rgb * (ambientColor + lightColor * facing);
+            float plain = max(unlit, vertexTangent.w);
+            vec3 rgb = mix(lit, baseColor.rgb, plain) + vertexTangent.rgb * emissionColor.rgb;
+            fragColor = vec4(rgb, baseColor.a);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -33,24 +44,10 @@ internal sealed unsafe class LitShader : IDisposable
     private const string FragmentSource = """
         #version 330
         in vec4 fragColor;
-        in vec3 fragNormal;
-        in vec4 fragEmission;
-        uniform vec4 objectColor;
-        uniform vec4 emissionColor;
-        uniform float unlit;
-        uniform vec3 lightDirection;
-        uniform vec3 lightColor;
-        uniform vec3 ambientColor;
         out vec4 finalColor;
         void main()
         {
-            vec4 baseColor = fragColor * objectColor;
-            vec3 n = normalize(fragNormal);
-            float facing = max(dot(n, -lightDirection), 0.0);
-            vec3 lit = baseColor.rgb * (ambientColor + lightColor * facing);
-            float plain = max(unlit, fragEmission.w);
-            vec3 rgb = mix(lit, baseColor.rgb, plain) + fragEmission.rgb * emissionColor.rgb;
-            finalColor = vec4(rgb, baseColor.a);
+            finalColor = fragColor;
         }
         """;
 

@@ -1,3 +1,4 @@
+using CitySmash.Game.Audio;
 using CitySmash.Game.City;
 using CitySmash.Game.Save;
 using CitySmash.Game.Scenes;
@@ -12,10 +13,15 @@ public static class GameVerbs
     public static void Register()
     {
         CommandLine.Register(new("play", "[play] [--level N] [--dev] [--fullscreen] [--size WxH]", "the game", Play));
-        CommandLine.Register(new("shot", "shot --level N [--seed S] [--frames F] [--autopilot] [--dev] [--size WxH] --out F.png",
+        CommandLine.Register(new("shot", "shot --level N [--seed S] [--frames F] [--car C] [--autopilot | --steer left|right] [--dev] [--size WxH] --out F.png",
             "plays a stage in the window for F frames and writes a screenshot", Shot));
         CommandLine.Register(new("sim", "sim --level N [--seed S] [--frames F] [--car C] [--autopilot] [--json]",
             "a headless stage: events as lines, then one summary line", (a, o, e) => SimCommand.Run(a, o, e)));
+        CommandLine.Register(new("map", MapCommand.Usage.Replace("usage: citysmash ", ""), "map files and prop lists", (a, o, e) =>
+        {
+            MapCommand.openWindow = scene => DesktopHost.Run(new DesktopOptions { scene = scene, log = e });
+            return MapCommand.Run(a, o, e);
+        }));
         CommandLine.Register(new("city", "city --level N [--seed S] [--start-scene] --json", "the generated city as JSON",
             (a, o, e) => CityCommand.Run(a, o, e)));
     }
@@ -25,7 +31,7 @@ public static class GameVerbs
         var r = ArgReader.Parse(args, ["size", "level"], ["dev", "fullscreen"]);
         r.NoWords();
         var size = r.GetSize("size") ?? (DesktopHost.DefaultWidth, DesktopHost.DefaultHeight);
-        var level = r.GetInt("level", 1, 10_000) ?? 1;
+        var level = r.GetInt("level", 1, 10_000);
         return DesktopHost.Run(new DesktopOptions
         {
             width = size.w,
@@ -33,14 +39,18 @@ public static class GameVerbs
             dev = r.Has("dev"),
             fullscreen = r.Has("fullscreen"),
             log = stderr,
-            onStart = _ => StartStage(level, loadSave: true),
-            scene = GameScenes.Stage,
+            onStart = _ =>
+            {
+                if (level.HasValue) StartStage(level.Value, loadSave: true);
+                else GameScenes.Register();
+            },
+            scene = level.HasValue ? GameScenes.Stage : GameScenes.Start,
         });
     }
 
     private static int Shot(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
     {
-        var r = ArgReader.Parse(args, ["level", "seed", "frames", "out", "size", "car"], ["autopilot", "dev"]);
+        var r = ArgReader.Parse(args, ["level", "seed", "frames", "out", "size", "car", "steer"], ["autopilot", "dev"]);
         r.NoWords();
         var level = r.GetInt("level", 1, 10_000) ?? throw new UsageException("--level is required");
         var outPath = r.Get("out") ?? throw new UsageException("--out is required");
@@ -48,6 +58,15 @@ public static class GameVerbs
         var seed = r.GetInt("seed");
         var car = r.GetInt("car", 0, 6);
         var autopilot = r.Has("autopilot");
+        // Holding one steering key from the second second on shows which way the car turns.
+        KeyCode? steer = r.Get("steer") switch
+        {
+            null => null,
+            "left" => KeyCode.A,
+            "right" => KeyCode.D,
+            var other => throw new UsageException($"--steer takes left or right, not '{other}'"),
+        };
+        if (steer.HasValue && autopilot) throw new UsageException("--steer and --autopilot cannot go together");
         return DesktopHost.Run(new DesktopOptions
         {
             width = size.w,
@@ -63,6 +82,10 @@ public static class GameVerbs
                 if (car.HasValue) SaveManager.PlayerData.myCar = car.Value;
                 SampleScene.withAutopilot = autopilot;
             },
+            onFrame = (rt, frame) =>
+            {
+                if (steer.HasValue && frame == 120) rt.input.SetKey(steer.Value, true);
+            },
             scene = GameScenes.Stage,
         });
     }
@@ -77,5 +100,7 @@ public static class GameVerbs
             SaveManager.isLoaded = true;
         }
         SaveManager.PlayerData.gameLevel = level;
+        // A stage opened straight from the command line still has its sounds.
+        if (EffectSoundManager.instance == null) EffectSoundManager.Create();
     }
 }

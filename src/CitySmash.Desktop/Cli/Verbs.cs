@@ -8,6 +8,7 @@ public static class Verbs
     public static void RegisterAll()
     {
         GameVerbs.Register();
+        TourVerb.Register();
         DesktopVerbs.Register();
         CommandLine.Register(new("save", "save path | show | write --json J | reset", "the local save file",
             (a, o, e) => SaveCommand.Run(a, o, e)));

@@ -67,7 +67,9 @@ public static class CityCommand
     public static LevelMaker2? Generate(int level, int? seed, bool startScene)
     {
         GameScenes.Register();
-        if (startScene) GameScenes.EnsureStartScene();
+        // Only the start scene's city: the menu's save manager and games service would touch the
+        // player's files, which a tool that prints a city has no business doing.
+        if (startScene) SceneManager.RegisterScene(GameScenes.Start, GameScenes.BuildCityOnlyStartScene);
         var saved = Debug.console;
         Debug.console = null; // the generator's log lines are not part of the output
         try

@@ -104,9 +104,18 @@ public class LevelMaker2 : Behaviour
         AdjustPlaneScale();
     }
 
-    public float GetArea(Vector2 startPos, Vector2 endPos) => (endPos.X - startPos.X) * (endPos.Y - startPos.Y);
+    public float GetArea(Vector2 startPos, Vector2 endPos) => Area(startPos, endPos);
 
-    public void RecursivePartition(List<CustomVector4> lineList, Vector2 startPos, Vector2 endPos, int depth, int parentIndex)
+    public void RecursivePartition(List<CustomVector4> lineList, Vector2 startPos, Vector2 endPos, int depth, int parentIndex) =>
+        Partition(lineList, startPos, endPos, depth, parentIndex, maxDepth, minArea, isPartRegulary);
+
+    /// <summary>
+    /// Cuts a region in two, alternately (or randomly) across and along, and each half again while
+    /// it is large enough; the lines go to <paramref name="lineList"/> in depth-first order. The map
+    /// files' older generator uses the same rules.
+    /// </summary>
+    public static void Partition(List<CustomVector4> lineList, Vector2 startPos, Vector2 endPos, int depth, int parentIndex,
+        int maxDepth, int minArea, bool isPartRegulary)
     {
         if (depth >= maxDepth) return;
 
@@ -140,9 +149,11 @@ public class LevelMaker2 : Behaviour
         }
         var k = lineList.Count - 1;
 
-        if (GetArea(startPos, firstEnd) >= minArea) RecursivePartition(lineList, startPos, firstEnd, depth + 1, k);
-        if (GetArea(secondStart, endPos) >= minArea) RecursivePartition(lineList, secondStart, endPos, depth + 1, k);
+        if (Area(startPos, firstEnd) >= minArea) Partition(lineList, startPos, firstEnd, depth + 1, k, maxDepth, minArea, isPartRegulary);
+        if (Area(secondStart, endPos) >= minArea) Partition(lineList, secondStart, endPos, depth + 1, k, maxDepth, minArea, isPartRegulary);
     }
+
+    private static float Area(Vector2 startPos, Vector2 endPos) => (endPos.X - startPos.X) * (endPos.Y - startPos.Y);
 
     public void MakeRoad()
     {

@@ -62,17 +62,10 @@ public class PoliceCar : CarParentScript
     public override void GameEnd() { }
 
     /// <summary>The run is over: the car lets its indicator fade and leaves the stage.</summary>
-    public void GameEndPolice()
+    public override void GameEndPolice()
     {
         FreeSiren();
         Destroy(gameObject);
-    }
-
-    /// <summary>Removes every police car on the stage: each end of the run does this.</summary>
-    public static void GameEndAllPolice()
-    {
-        foreach (var police in GameObject.FindGameObjectsWithTag("police"))
-            police.GetComponent<PoliceCar>()?.GameEndPolice();
     }
 
     public override void Update()

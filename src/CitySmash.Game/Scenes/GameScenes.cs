@@ -16,16 +16,7 @@ public static class GameScenes
     {
         GameTemplates.RegisterAll();
         SceneManager.RegisterScene(Stage, SampleScene.Build);
-    }
-
-    /// <summary>
-    /// A start scene with only its decorative city, for tools run before the menu's own start scene
-    /// is registered; a registered start scene is left alone.
-    /// </summary>
-    public static void EnsureStartScene()
-    {
-        if (SceneManager.HasScene(Start)) return;
-        SceneManager.RegisterScene(Start, BuildCityOnlyStartScene);
+        StartScene.Register();
     }
 
     /// <summary>The decorative city of the start scene with its orbiting camera, and nothing else.</summary>

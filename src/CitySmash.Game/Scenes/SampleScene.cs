@@ -44,10 +44,12 @@ public static class SampleScene
         maker.cars = Enumerable.Range(0, CarTuning.cars.Length).Select(n => Resources.Load(CarTemplates.Path(n))!).ToArray();
 
         GameObject.Instantiate(Resources.Load(GameTemplates.TrailPath)!).name = "CarTrail";
+        new GameObject("StageMusic").AddComponent<StageMusic>();
         var touch = new GameObject("TouchSystem").AddComponent<TouchControlScript>();
         StageHud.Build(progress, touch);
         PoliceTemplates.BuildSirenCanvas(); // pursuit: the overlay the siren indicators sit on
 
+        UI.StageFrontEnd.Build();
         if (withAutopilot) new GameObject("Autopilot").AddComponent<Autopilot>();
     }
 }

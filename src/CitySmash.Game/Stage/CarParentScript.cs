@@ -3,6 +3,7 @@ using System.Numerics;
 using CitySmash.Game.Cameras;
 using CitySmash.Game.Pursuit;
 using CitySmash.Game.Save;
+using CitySmash.Game.UI;
 using CitySmash.Platform;
 
 namespace CitySmash.Game.Stage;
@@ -13,7 +14,7 @@ namespace CitySmash.Game.Stage;
 /// drain partly into the current one, less the faster the car goes, so a fast car drifts.
 /// </summary>
 /// <remarks>Also the base of the police car, which reuses the motion model.</remarks>
-public class CarParentScript : Behaviour
+public partial class CarParentScript : Behaviour
 {
     public float accel;
     public float driftValueMax;
@@ -235,7 +236,8 @@ public class CarParentScript : Behaviour
         progress?.StopTimeCoroutine();
         endDirectionVector = Vector3.Zero;
         if (progress != null) SaveManager.PlayerData.earnStars += progress.GetStarCount();
-        PoliceCar.GameEndAllPolice();
+        StartCoroutine(GameEndFailDirection());
+        EndAllPolice();
     }
 
     /// <summary>The clear end: the countdown stops, the stars are added and the run moves on to the next stage.</summary>
@@ -248,7 +250,9 @@ public class CarParentScript : Behaviour
         progress?.StopTimeCoroutine();
         endDirectionVector = Vector3.Zero;
         if (progress != null) SaveManager.PlayerData.earnStars += progress.GetStarCount();
-        PoliceCar.GameEndAllPolice();
+        SaveManager.PlayerData.gameLevel += 1;
+        StartCoroutine(GameEndDirection());
+        EndAllPolice();
     }
 
     /// <summary>Lets the ground contact say that the car has left the island before it ends the run.</summary>
@@ -261,6 +265,7 @@ public class CarParentScript : Behaviour
     /// <summary>The clear flight: the car levels out, noses up over 75 frames and climbs away.</summary>
     public IEnumerator GameEndDirection()
     {
+        FrontEndSounds.Rocket();
         var body = GetComponent<Rigidbody>();
         if (body != null) body.useGravity = false;
         Platform.Camera.main?.GetComponent<CameraManager>()?.GameEnd();
@@ -278,6 +283,7 @@ public class CarParentScript : Behaviour
             yield return null;
         }
         yield return new WaitForSecondsRealtime(0.5f);
+        NextStage();
     }
 
     private IEnumerator GameEndDirectionAdjustSpeed()

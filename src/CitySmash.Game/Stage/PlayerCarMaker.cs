@@ -16,9 +16,7 @@ public class PlayerCarMaker : Behaviour
     public override void Start()
     {
         if (cars.Length == 0) return;
-        int index = SaveManager.PlayerData.myCar;
         // A damaged save must not cost the player the stage: an unknown car number drives the starter car.
-        if (index < 0 || index >= cars.Length) index = 0;
-        car = Instantiate(cars[index]);
+        car = Instantiate(cars[SaveManager.EquippedCar(cars.Length)]);
     }
 }

@@ -38,26 +38,92 @@ public static class ExplosionTemplates
             }
     }
 
-    private static readonly Lazy<Mesh> puff = new(() => new MeshBuilder().AddSphere(Vector3.Zero, 0.5f, 6, 4, Color.white).Build("Puff"));
-    private static readonly Lazy<Mesh> shard = new(() => new MeshBuilder().AddBox(Vector3.Zero, new Vector3(0.5f, 0.5f, 0.5f), Color.white).Build("Shard"));
-
+    /// <summary>
+    /// One burst template: a fireball throws a round cloud of glowing puffs that rise as they fade,
+    /// a grenade a ring of dark and coloured shards that fall back, a rocket a fountain of sparks.
+    /// </summary>
     public static GameObject Build(int kind, int colour)
     {
         var root = new GameObject(kinds[kind] + colours[colour]);
-        var material = new Material("explosion", tints[colour]) { unlit = true };
-        material.SetColor(Material.TintProperty, tints[colour]);
-        var burst = root.AddComponent<ExplosionBurst>();
-        burst.kind = kind;
-        var pieces = kind switch { 0 => 7, 1 => 10, _ => 8 };
-        for (int i = 0; i < pieces; i++)
+        var tint = tints[colour];
+        var hot = Color.Lerp(tint, Color.white, 0.55f);
+        var fire = root.AddComponent<ParticleEffect>();
+        switch (kind)
         {
-            var piece = new GameObject("Piece");
-            piece.transform.SetParent(root.transform, false);
-            var r = piece.AddComponent<MeshRenderer>();
-            r.mesh = kind == 1 ? shard.Value : puff.Value;
-            r.sharedMaterial = i % 3 == 0 ? new Material("explosion core", Color.Lerp(tints[colour], Color.white, 0.6f)) { unlit = true } : material;
+            case 0:
+                fire.count = 36;
+                fire.colors = new[] { tint, hot, Color.white, tint };
+                fire.shape = ParticleShape.Sphere;
+                fire.minSpeed = 2.5f; fire.maxSpeed = 7f;
+                fire.minLifetime = 0.45f; fire.maxLifetime = 0.9f;
+                fire.minSize = 0.45f; fire.maxSize = 0.9f;
+                fire.endSize = 0.1f;
+                fire.gravity = -2.5f;
+                fire.damping = 0.05f;
+                fire.radius = 0.6f;
+                break;
+            case 1:
+                fire.count = 28;
+                fire.colors = new[] { tint, hot, Color.FromHex("3A3A40"), Color.FromHex("5A5A60") };
+                fire.shape = ParticleShape.Cone;
+                fire.spread = 75f;
+                fire.minSpeed = 5f; fire.maxSpeed = 11f;
+                fire.minLifetime = 0.7f; fire.maxLifetime = 1.3f;
+                fire.minSize = 0.2f; fire.maxSize = 0.45f;
+                fire.endSize = 0.6f;
+                fire.gravity = 14f;
+                fire.damping = 0.4f;
+                fire.unlit = false;
+                break;
+            default:
+                fire.count = 40;
+                fire.colors = new[] { tint, hot, Color.white };
+                fire.shape = ParticleShape.Cone;
+                fire.spread = 28f;
+                fire.minSpeed = 8f; fire.maxSpeed = 16f;
+                fire.minLifetime = 0.5f; fire.maxLifetime = 1.1f;
+                fire.minSize = 0.15f; fire.maxSize = 0.35f;
+                fire.endSize = 0f;
+                fire.gravity = 9.81f;
+                fire.damping = 0.3f;
+                break;
         }
+
+        // A short flash of light at the blast, for the night stages.
+        var flash = new GameObject("Flash");
+        flash.transform.SetParent(root.transform, false);
+        flash.transform.localPosition = new Vector3(0, 1f, 0);
+        var light = flash.AddComponent<Light>();
+        light.type = LightType.Point;
+        light.color = hot;
+        light.range = 3f;
+        flash.AddComponent<FlashFade>();
+
+        root.AddComponent<SmashSound>();
         root.AddComponent<DestroyParticleObject>().duration = 1.5f;
         return root;
+    }
+}
+
+/// <summary>Fades an explosion's flash of light out over a quarter of a second.</summary>
+public sealed class FlashFade : Behaviour
+{
+    public float seconds = 0.25f;
+    private Light? flash;
+    private float age;
+    private float start;
+
+    public override void Start()
+    {
+        flash = GetComponent<Light>();
+        start = flash?.intensity ?? 1f;
+    }
+
+    public override void Update()
+    {
+        if (flash == null) return;
+        age += Time.deltaTime;
+        flash.intensity = start * Mathf.Clamp01(1f - age / seconds);
+        flash.enabled = flash.intensity > 0.01f;
     }
 }

@@ -46,8 +46,8 @@ public static class CarTuning
 /// <summary>The chase camera's values.</summary>
 public static class CameraTuning
 {
-    public const float xzDistance = 7.5f;
-    public const float yDistance = 4.8f;
+    public const float xzDistance = 6.5f;
+    public const float yDistance = 9f;
     public const float trackSpeed = 6f;
     public const float weightSensivity = 12f;
     public const float maxWeight = 1.6f;

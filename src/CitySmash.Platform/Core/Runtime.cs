@@ -48,6 +48,7 @@ public sealed class Runtime
     private double physicsAccumulator;
     private string? pendingScene;
     private AsyncOperation? pendingOperation;
+    private readonly ConcurrentQueue<Action> posted = new();
 
     public PhysicsWorld physics { get; }
     public TweenManager tweens { get; }
@@ -100,6 +101,7 @@ public sealed class Runtime
             // 1. input
             input.BeginFrame();
             ui.ProcessInput();
+            RunPosted();
 
             // Sound plays on in game time: a clip started last frame is one frame further now.
             audio.Update(gameDelta);
@@ -147,6 +149,28 @@ public sealed class Runtime
         finally
         {
             current = previous ?? this;
+        }
+    }
+
+    /// <summary>
+    /// Runs an action on the main thread at the start of the next frame, after input. Services
+    /// answer through here, from any thread; an action posted while the queue runs waits a frame.
+    /// </summary>
+    public void Post(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        posted.Enqueue(action);
+    }
+
+    /// <summary>Actions posted and not yet run.</summary>
+    public int postedCount => posted.Count;
+
+    private void RunPosted()
+    {
+        for (int n = posted.Count; n > 0 && posted.TryDequeue(out var action); n--)
+        {
+            try { action(); }
+            catch (Exception e) { Debug.LogException(e); }
         }
     }
 

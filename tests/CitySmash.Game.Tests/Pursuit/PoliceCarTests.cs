@@ -107,7 +107,7 @@ public class PoliceCarTests
         Assert.False(prop.GetComponent<BoxCollider>()!.enabled);
         Assert.NotNull(prop.GetComponent<Rigidbody>());
         stage.host.RunFrame();
-        Assert.Empty(GameObject.FindObjectsOfType<ExplosionBurst>());
+        Assert.Empty(GameObject.FindObjectsOfType<ParticleEffect>());
     }
 
     [Fact]

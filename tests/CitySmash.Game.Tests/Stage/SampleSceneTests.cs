@@ -43,6 +43,25 @@ public class SampleSceneTests
     }
 
     [Fact]
+    public void ADroppedCarLandsOnTheIslandStartsTheCountdownAndDrivesAway()
+    {
+        var (host, car) = Stage(2);
+        var progress = DestroyProgressSystem.instance!;
+        var limit = progress.GetLeftTime();
+        Assert.False(car.isGameStart);
+
+        Assert.True(host.RunUntil(() => car.isGameStart, 600), "the car never touched the floor");
+        var landed = car.transform.position;
+        host.RunFrames(60);
+        Assert.Equal(limit - 1, progress.GetLeftTime());
+        host.RunFrames(60);
+
+        Assert.True(System.Numerics.Vector3.Distance(landed, car.transform.position) > 5f, "the car did not drive off");
+        Assert.Equal(limit - 2, progress.GetLeftTime());
+        Assert.Null(car.endReason);
+    }
+
+    [Fact]
     public void SmashingHalfTheBuildingsClearsTheStageOnce()
     {
         var (host, car) = Stage(2);
@@ -60,7 +79,7 @@ public class SampleSceneTests
         Assert.Equal(3, (long)SaveManager.PlayerData.earnStars);
         Assert.All(buildings, b => Assert.False(b.GetComponent<BoxCollider>()!.enabled));
         host.RunFrame();
-        Assert.True(GameObject.FindObjectsOfType<ExplosionBurst>().Length > 0);
+        Assert.True(GameObject.FindObjectsOfType<ParticleEffect>().Length > 0);
     }
 
     [Fact]
@@ -74,6 +93,6 @@ public class SampleSceneTests
         Assert.Equal(0, DestroyProgressSystem.instance!.destroyedPropCount);
         Assert.NotNull(prop.GetComponent<Rigidbody>());
         Assert.False(prop.GetComponent<BoxCollider>()!.enabled);
-        Assert.Empty(GameObject.FindObjectsOfType<ExplosionBurst>());
+        Assert.Empty(GameObject.FindObjectsOfType<ParticleEffect>());
     }
 }

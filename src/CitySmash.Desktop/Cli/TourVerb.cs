@@ -1,0 +1,98 @@
+using CitySmash.Game.Save;
+using CitySmash.Game.Scenes;
+using CitySmash.Game.Stage;
+using CitySmash.Game.UI;
+using CitySmash.Platform;
+
+namespace CitySmash.Desktop.Cli;
+
+/// <summary>
+/// A scripted run in the window, through the keys a player presses: the menu's start, the
+/// tutorial, a stage left alone until it fails, the end screen's "no thanks", the results and
+/// back to the menu. Prints one line per step reached and writes the last frame.
+/// </summary>
+public static class TourVerb
+{
+    public static void Register() =>
+        CommandLine.Register(new("tour", "tour [--out F.png] [--size WxH]",
+            "plays a scripted run in the window: menu, tutorial, stage, end screen, menu", Run));
+
+    private enum Step { Menu, Tutorial, Stage, Offer, Results, BackInMenu, Done }
+
+    private static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    {
+        var r = ArgReader.Parse(args, ["out", "size"], []);
+        r.NoWords();
+        var size = r.GetSize("size") ?? (DesktopHost.DefaultWidth, DesktopHost.DefaultHeight);
+        var step = Step.Menu;
+        var since = 0;
+        var released = new List<KeyCode>();
+        var doneAt = -1;
+
+        void Tap(Runtime rt, KeyCode key)
+        {
+            rt.input.SetKey(key, true);
+            released.Add(key);
+        }
+
+        void Reach(Step next, int frame, string line)
+        {
+            step = next;
+            since = frame;
+            stdout.WriteLine($"frame {frame}: {line}");
+            stdout.Flush();
+        }
+
+        var code = DesktopHost.Run(new DesktopOptions
+        {
+            width = size.w,
+            height = size.h,
+            log = stderr,
+            // Long enough for a whole stage to run out (30 s) with room to spare.
+            frames = 60 * 75,
+            screenshotPath = r.Get("out") is { } o ? Path.GetFullPath(o) : null,
+            onStart = _ => GameScenes.Register(),
+            scene = GameScenes.Start,
+            onFrame = (rt, frame) =>
+            {
+                foreach (var k in released) rt.input.SetKey(k, false);
+                released.Clear();
+                var scene = SceneManager.GetActiveScene().name;
+                switch (step)
+                {
+                    case Step.Menu when scene == GameScenes.Start && frame - since == 90:
+                        stdout.WriteLine($"frame {frame}: menu");
+                        Tap(rt, KeyCode.Space);
+                        Reach(Step.Tutorial, frame, "start touched");
+                        break;
+                    case Step.Tutorial when StartScene.built?.menu.tutorialCanvas.gameObject.activeInHierarchy == true && frame - since == 60:
+                        Tap(rt, KeyCode.Return);
+                        Reach(Step.Stage, frame, "tutorial passed");
+                        break;
+                    case Step.Stage when scene == GameScenes.Stage && GameObject.FindWithTag("player")?.GetComponent<CarParentScript>()?.isGameStart == true:
+                        Reach(Step.Offer, frame, $"stage {SaveManager.PlayerData.gameLevel} running");
+                        break;
+                    case Step.Offer when EndUISystem.instance?.isOfferStanding == true && frame - since > 30:
+                        Tap(rt, KeyCode.Backspace);
+                        Reach(Step.Results, frame, "continue offered, declined");
+                        break;
+                    case Step.Results when EndUISystem.instance?.endResult?.activeInHierarchy == true && frame - since == 90:
+                        Tap(rt, KeyCode.Space);
+                        Reach(Step.BackInMenu, frame, "results shown");
+                        break;
+                    case Step.BackInMenu when scene == GameScenes.Start && frame - since > 120:
+                        Reach(Step.Done, frame, $"back in the menu with {(long)SaveManager.PlayerData.stars} stars, best stage {SaveManager.PlayerData.highScore}");
+                        doneAt = frame;
+                        break;
+                }
+                if (doneAt >= 0 && frame == doneAt + 30) Application.Quit();
+            },
+        });
+        if (step != Step.Done)
+        {
+            stderr.WriteLine($"citysmash tour: stopped at step {step}");
+            return code == 0 ? 1 : code;
+        }
+        return code;
+    }
+}

@@ -1,0 +1,61 @@
+using CitySmash.Game.Audio;
+using CitySmash.Game.Save;
+using CitySmash.Game.Services;
+using CitySmash.Game.UI;
+using CitySmash.Platform;
+
+namespace CitySmash.Game.Scenes;
+
+/// <summary>
+/// The start scene "StartScene": the process-wide managers, the decorative city with its orbiting
+/// camera, the menu with its settings and leaderboard button, the tutorial, and the garage as
+/// popup number 0.
+/// </summary>
+public static class StartScene
+{
+    public const string Name = SceneNames.Start;
+
+    /// <summary>What the start scene is made of, for the builders of its parts and for tests.</summary>
+    public sealed class Parts
+    {
+        public required PopupManager popups;
+        public required StartSceneMenu.Objects menu;
+        public required StartSceneGarage.Objects garage;
+        public required GameObject camera;
+    }
+
+    /// <summary>The parts of the start scene built last, or null before the first build.</summary>
+    public static Parts? built { get; private set; }
+
+    public static void Register() => SceneManager.RegisterScene(Name, Build);
+
+    public static void Build()
+    {
+        // The process-wide managers: the first of each stays for good, later copies remove themselves.
+        new GameObject("SaveManager").AddComponent<SaveManager>();
+        StartSceneServices.Build();
+        EffectSoundManager.Create();
+        TransitionLayout.Build();
+        new GameObject("DeviceSetting").AddComponent<DeviceSetting>();
+        new GameObject("MenuMusic").AddComponent<MenuMusic>();
+
+        var camera = BuildScenery();
+
+        var popups = new GameObject("PopupManager").AddComponent<PopupManager>();
+        var menu = StartSceneMenu.Build();
+        var garage = StartSceneGarage.Build(camera, menu);
+        popups.popupObjects = new[] { garage.panel.gameObject };
+        popups.backPanel = garage.backPanel;
+
+        built = new Parts { popups = popups, menu = menu, garage = garage, camera = camera };
+    }
+
+    /// <summary>The decorative city behind the menu, a 30 × 30 island under a random display level, seen from the slow orbit.</summary>
+    private static GameObject BuildScenery()
+    {
+        GameScenes.ClearInstances();
+        var city = CityScenery.Build();
+        CityScenery.AddIslandOrbit(city);
+        return city.camera;
+    }
+}

@@ -1,0 +1,65 @@
+using System.Numerics;
+using CitySmash.Platform;
+
+namespace CitySmash.Game.Tuning;
+
+/// <summary>
+/// The front end's numbers and looks: the garage's car names and prices, the four stat bars'
+/// limits, the wipe, and the colours of the menu, garage, tutorial and end screen.
+/// </summary>
+public static class FrontEndTuning
+{
+    /// <summary>Garage names by car number.</summary>
+    public static readonly string[] carNames = { "BUMPER", "RALLY", "MUSCLE", "CAB", "MONSTER", "SPRINT", "ROCKET" };
+
+    /// <summary>
+    /// Prices in stars by car number. A stage is worth one to three stars, so a few runs of three
+    /// or four stages buy the first new car; the last one is a long-term goal.
+    /// </summary>
+    public static readonly int[] carPrices = { 0, 30, 60, 120, 200, 320, 500 };
+
+    // Each pair: the value drawn as an empty bar, the value drawn as a full one. The garage cars
+    // sit inside them, so no bar is ever quite empty or quite full.
+    public static readonly Vector2 accelVisualLimit = new(0.0002f, 0.0008f);
+    public static readonly Vector2 handlingVisualLimit = new(2.4f, 4.6f);
+    public static readonly Vector2 gripVisualLimit = new(0.95f, 1.55f);
+    public static readonly Vector2 difficultyVisualLimit = new(0.35f, 0.75f);
+
+    public static readonly string[] statLabels = { "ACCELERATION", "HANDLING", "GRIP", "DIFFICULTY" };
+
+    // The wipe: panels in the order they come in; the last one, on top, carries the title.
+    public const float transitionDuration = 1f;
+    public const float transitionTerm = 0.2f;
+    public static readonly Color[] wipeColors = { Color.FromHex("FF7A1A"), Color.FromHex("FFD23F"), Color.FromHex("1B1F3B") };
+
+    // Palette.
+    public static readonly Color ink = Color.FromHex("1B1F3B");
+    public static readonly Color card = Color.FromHex("242A4D").WithAlpha(0.94f);
+    public static readonly Color cardLine = Color.FromHex("3A4276");
+    public static readonly Color orange = Color.FromHex("FF7A1A");
+    public static readonly Color yellow = Color.FromHex("FFD23F");
+    public static readonly Color teal = Color.FromHex("2EC4B6");
+    public static readonly Color pink = Color.FromHex("EF476F");
+    public static readonly Color paper = Color.FromHex("F7F7FF");
+    public static readonly Color mute = Color.FromHex("9AA3D0");
+    public static readonly Color star = Color.FromHex("FFC83D");
+    public static readonly Color shadow = new(0f, 0f, 0f, 0.35f);
+
+    /// <summary>The stat bars' colours in bar order.</summary>
+    public static readonly Color[] statColors = { orange, teal, yellow, pink };
+
+    /// <summary>The backdrop behind an open popup: a light dim, so the display car stays bright.</summary>
+    public static readonly Color popupBackdrop = new(0.05f, 0.06f, 0.15f, 0.3f);
+
+    // The garage's display stand, in the menu camera's own space: left of centre, a little low,
+    // tipped towards the camera so the turntable's top shows.
+    public static readonly Vector3 standOffset = new(-2.6f, -1.0f, 6.6f);
+    public const float standTilt = 18f;
+    public const float displayCarScale = 1.2f;
+    public const float standRadius = 1.45f;
+    public static readonly Color standTop = Color.FromHex("6C7AC4");
+    public static readonly Color standSide = Color.FromHex("FF7A1A");
+
+    /// <summary>The title prompt's pulse: seconds from bright to faint.</summary>
+    public const float promptPulseSeconds = 0.8f;
+}

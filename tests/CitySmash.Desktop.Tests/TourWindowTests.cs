@@ -1,0 +1,67 @@
+using Raylib_cs;
+using Xunit.Abstractions;
+
+namespace CitySmash.Desktop.Tests;
+
+/// <summary>
+/// Plays a scripted run in the real program's window, through the keys a player presses:
+/// menu, tutorial, a stage, the end screen, and back to the menu with the run settled.
+/// </summary>
+public sealed class TourWindowTests(ITestOutputHelper output) : IDisposable
+{
+    private readonly string data = Directory.CreateTempSubdirectory("citysmash-tour-").FullName;
+    private readonly string shot = Path.Combine(Path.GetTempPath(), $"citysmash-tour-{Guid.NewGuid():N}.png");
+
+    public void Dispose()
+    {
+        Directory.Delete(data, true);
+        if (File.Exists(shot)) File.Delete(shot);
+    }
+
+    [WindowFact]
+    public void A_scripted_run_goes_from_the_menu_through_a_stage_and_its_end_screen_back_to_the_menu()
+    {
+        Assert.False(Window.xvfbRun == null && !Window.hasDisplay,
+            "CI must run the window test: xvfb-run is missing (apt-get install xvfb xauth)");
+        var useXvfb = !Window.hasDisplay;
+        Environment.SetEnvironmentVariable("CITYSMASH_DATADIRECTORY", data);
+        Executable.Result run;
+        try
+        {
+            run = Executable.Run(new[] { "tour", "--out", shot },
+                useXvfb ? null : Environment.GetEnvironmentVariable("DISPLAY"), TimeSpan.FromSeconds(180), underXvfb: useXvfb);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("CITYSMASH_DATADIRECTORY", null);
+        }
+        output.WriteLine(run.stdout);
+        output.WriteLine(run.stderr);
+
+        Assert.True(run.exitCode == 0, $"citysmash tour exited with {run.exitCode}");
+        var steps = new[] { "menu", "tutorial passed", "stage 1 running", "continue offered, declined", "results shown", "back in the menu" };
+        var at = 0;
+        foreach (var step in steps)
+        {
+            var i = run.stdout.IndexOf(": " + step, at, StringComparison.Ordinal);
+            Assert.True(i >= 0, $"the run never reached '{step}'");
+            at = i;
+        }
+        Assert.Matches(@"back in the menu with [1-3] stars, best stage 1", run.stdout);
+
+        // The settled run is in the save file the menu wrote.
+        Assert.True(File.Exists(Path.Combine(data, "SaveManager.PlayerData")), "the run was not saved");
+
+        // The last frame is the menu again: a picture, not a blank window.
+        Assert.True(File.Exists(shot), "no screenshot");
+        var image = Raylib.LoadImage(shot);
+        try
+        {
+            Assert.True(new Picture(image).Colours(16).distinct > 20, "the menu screenshot is nearly blank");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}

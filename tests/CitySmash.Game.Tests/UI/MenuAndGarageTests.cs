@@ -1,0 +1,186 @@
+using CitySmash.Game.Audio;
+using CitySmash.Game.Save;
+using CitySmash.Game.Scenes;
+using CitySmash.Game.Stage;
+using CitySmash.Game.Tuning;
+using CitySmash.Game.UI;
+using CitySmash.Platform;
+
+namespace CitySmash.Game.Tests.UI;
+
+public class MenuAndGarageTests
+{
+    /// <summary>The start scene loaded on a save file written beforehand.</summary>
+    private sealed class Menu : IDisposable
+    {
+        public readonly FrontEndSandbox box = new();
+
+        public Menu(Action<MainSave>? record = null)
+        {
+            if (record != null)
+            {
+                var r = new MainSave();
+                r.Init();
+                record(r);
+                SaveManager.WriteLocalFile(r, out _);
+            }
+            box.Restart(StartScene.Name);
+            box.host.RunFrames(2);
+            // Loaded: from here on the file is there only if the game saved.
+            File.Delete(box.savePath);
+        }
+
+        public HeadlessHost host => box.host;
+        public StartScene.Parts parts => StartScene.built!;
+        public GarageStatSystem stats => parts.garage.stats;
+        public string label => stats.equipButtonText!.text;
+        public bool saved => File.Exists(box.savePath);
+
+        public void OpenGarage()
+        {
+            Assert.True(host.Click(parts.menu.garageButton));
+            host.RunFrames(31);
+        }
+
+        public void Dispose() => box.Dispose();
+    }
+
+    [Fact]
+    public void TheGarageOpensOnTheEquippedCarAndBrowsingWrapsBothWays()
+    {
+        using var m = new Menu(r => { r.cars![4] = true; r.myCar = 4; });
+        m.host.TapKey(KeyCode.RightArrow);
+        m.OpenGarage();
+        Assert.Equal(0f, m.parts.garage.panel.transform.localPosition.X, 2);
+        Assert.Equal((4, GarageStatSystem.EquippedLabel, "5/7"), (m.stats.shownCar, m.label, m.stats.listText!.text));
+        Assert.Equal(FrontEndTuning.carNames[4], m.stats.carName!.text);
+        Assert.Single(m.stats.carObjects, c => c.activeSelf);
+
+        for (int i = 0; i < 2; i++) Assert.True(m.host.Click(m.parts.garage.nextButton));
+        Assert.Equal(6, m.stats.shownCar);
+        Assert.Equal(FrontEndTuning.carPrices[6] + " Stars", m.label);
+        m.host.Click(m.parts.garage.nextButton);
+        Assert.Equal((0, GarageStatSystem.EquipLabel, "1/7"), (m.stats.shownCar, m.label, m.stats.listText!.text));
+        m.host.Click(m.parts.garage.prevButton);
+        Assert.Equal(6, m.stats.shownCar);
+
+        m.host.RunFrames(31);
+        var car = m.stats.carObjects[6].GetComponent<CarParentScript>()!;
+        var bars = m.stats.statGraphs.Select(b => b.transform.localScale.X).ToArray();
+        Assert.Equal(GarageStatSystem.BarValue(car.accel, FrontEndTuning.accelVisualLimit), bars[0], 3);
+        Assert.Equal(GarageStatSystem.BarValue(car.destroyProgressGoal, FrontEndTuning.difficultyVisualLimit), bars[3], 3);
+        Assert.All(bars, b => Assert.InRange(b, 0.05f, 0.95f));
+
+        Assert.True(m.host.Click(m.parts.garage.closeButton));
+        m.host.RunFrames(31);
+        Assert.Equal(m.parts.garage.panel.hiddenX, m.parts.garage.panel.transform.localPosition.X, 2);
+        Assert.True(m.parts.garage.panel.gameObject.activeSelf, "the closed garage waits off screen");
+        Assert.False(m.parts.garage.stand.transform.GetChild(0).gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void AGarageOpenedOnADamagedCarNumberShowsTheStarterCar()
+    {
+        using var m = new Menu(r => r.myCar = 9);
+        m.OpenGarage();
+        Assert.Equal((0, "1/7"), (m.stats.shownCar, m.stats.listText!.text));
+    }
+
+    [Theory]
+    [InlineData(30, 1, 0, true)]   // exactly the price: bought, nothing left
+    [InlineData(29, 1, 29, false)] // one short: nothing changes and nothing is saved
+    [InlineData(0, 2, 0, true)]    // already owned: equipped for free
+    public void EquippingBuysOrEquipsAndSaves(long stars, int car, long left, bool equipped)
+    {
+        using var m = new Menu(r => { r.stars = stars; if (car == 2) r.cars![2] = true; });
+        m.OpenGarage();
+        for (int i = 0; i < car; i++) m.host.Click(m.parts.garage.nextButton);
+        var before = m.label;
+        Assert.True(m.host.Click(m.parts.garage.equipButton));
+
+        var save = SaveManager.PlayerData;
+        Assert.Equal((left, equipped, equipped ? car : 0), ((long)save.stars, (bool)save.cars![car], (int)save.myCar));
+        Assert.Equal(equipped ? GarageStatSystem.EquippedLabel : before, m.label);
+        Assert.Equal(equipped, m.saved);
+        if (equipped) Assert.Equal(left, (long)m.box.SavedRecord().stars);
+        Assert.Equal(left.ToString(), m.stats.starText!.text);
+        Assert.Contains(stars > left ? "ItemPurchaseSound" : "ButtonClickSound", m.box.sounds);
+    }
+
+    [Theory]
+    [InlineData(0.1f, 0f)]
+    [InlineData(0.35f, 0f)]
+    [InlineData(0.55f, 0.5f)]
+    [InlineData(0.75f, 1f)]
+    [InlineData(2f, 1f)]
+    public void ABarIsEmptyBelowItsLimitAndFullAboveIt(float value, float bar) =>
+        Assert.Equal(bar, GarageStatSystem.BarValue(value, FrontEndTuning.difficultyVisualLimit), 4);
+
+    [Fact]
+    public void TheSwitchesApplyTheSavedSettingsAndFlipWithoutSaving()
+    {
+        using var m = new Menu(r => r.bgmMute = true);
+        var ui = m.parts.menu.mainUI;
+        Assert.Equal((true, false), (ui.BGMOff!.activeSelf, ui.SFXOff!.activeSelf));
+        Assert.Contains("CallMuteOn", m.box.sounds);
+        Assert.Contains("CallSFXOn", m.box.sounds);
+
+        var music = EffectSoundManager.instance!.myAudios[0];
+        Assert.Equal(0f, music.volume);
+        m.host.Click(m.parts.menu.musicButton);
+        Assert.False(SaveManager.PlayerData.bgmMute);
+        Assert.False(ui.BGMOff.activeSelf);
+        Assert.Equal((0.25f, true), (music.volume, music.isPlaying));
+        m.host.Click(m.parts.menu.musicButton);
+        m.host.TapKey(KeyCode.N);
+        Assert.Equal((true, true), ((bool)SaveManager.PlayerData.bgmMute, (bool)SaveManager.PlayerData.sfxMute));
+        Assert.True(ui.SFXOff.activeSelf);
+        Assert.All(EffectSoundManager.instance.myAudios.Skip(1), p => Assert.Equal(0f, p.volume));
+        Assert.False(m.saved);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheTitleTouchStartsAtStageOneOrShowsTheTutorialFirst(bool tutorialSeen)
+    {
+        using var m = new Menu(r => r.isTutorialWatched = tutorialSeen);
+        SaveManager.PlayerData.gameLevel = 5;
+        SaveManager.PlayerData.isAdWatched = true;
+        Assert.True(m.host.Click(m.parts.menu.touchArea));
+        Assert.Equal((1, false), ((int)SaveManager.PlayerData.gameLevel, (bool)SaveManager.PlayerData.isAdWatched));
+        var wipe = TransitionManager.instance!;
+        Assert.Equal(tutorialSeen, wipe.isInTransition);
+        Assert.Equal(!tutorialSeen, m.parts.menu.tutorialCanvas.gameObject.activeSelf);
+        if (tutorialSeen) return;
+
+        Assert.True(m.host.Click(m.parts.menu.tutorialButton));
+        Assert.True(m.box.SavedRecord().isTutorialWatched, "saved before the stage loads");
+        Assert.Equal(SceneNames.Start, SceneManager.GetActiveScene().name);
+        Assert.True(m.host.RunUntil(() => SceneManager.GetActiveScene().name == SceneNames.Stage, 120));
+    }
+
+    [Fact]
+    public void TheRankButtonReportsTheBestStageAndShowsTheBoard()
+    {
+        using var m = new Menu(r => r.highScore = 8);
+        var service = new ScriptedGamesService { signedIn = true };
+        GamesService.Client = service;
+        Settings.Set(GPGSIds.StageRankingSetting, "test-board");
+        Assert.True(m.host.Click(m.parts.menu.rankButton));
+        m.host.RunFrames(2);
+        Assert.Equal([(8L, "test-board")], service.scores);
+        Assert.Equal(1, service.leaderboardScreens);
+    }
+
+    [Fact]
+    public void AKeyOfTheClosedGarageDoesNotReachIt()
+    {
+        using var m = new Menu(r => r.stars = 1000);
+        m.host.TapKey(KeyCode.RightArrow);
+        m.host.TapKey(KeyCode.D);
+        Assert.False(m.parts.garage.group.interactable);
+        Assert.Equal(0, m.stats.shownCar);
+        Assert.False(m.saved);
+    }
+}
