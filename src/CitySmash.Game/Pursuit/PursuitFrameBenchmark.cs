@@ -8,7 +8,19 @@ using Stopwatch = System.Diagnostics.Stopwatch;
 namespace CitySmash.Game.Pursuit;
 
 /// <summary>What a pursuit benchmark run measured: each frame's milliseconds and how many police were chasing.</summary>
-public sealed record PursuitFrames(double[] milliseconds, int policeAtStart, int policeAtEnd, int chasingAtEnd);
+public sealed record PursuitFrames(double[] milliseconds, int policeAtStart, int policeAtEnd, int chasingAtEnd, int seed)
+{
+    public double median
+    {
+        get
+        {
+            if (milliseconds.Length == 0) return 0;
+            var sorted = (double[])milliseconds.Clone();
+            Array.Sort(sorted);
+            return sorted[sorted.Length / 2];
+        }
+    }
+}
 
 /// <summary>
 /// Times headless frames of a stage with a pack of police cars chasing the player's car, which
@@ -21,7 +33,19 @@ public static class PursuitFrameBenchmark
     /// Drops <paramref name="police"/> cars in one after another, lets them land and take up the
     /// chase for <paramref name="warmup"/> frames, then times <paramref name="frames"/> frames.
     /// </summary>
+    /// <remarks>
+    /// The player's car can still leave the island or tip over, which ends the run and sends the
+    /// police away; such a run is measured again with the next seed, up to four times.
+    /// </remarks>
     public static PursuitFrames Measure(int level = 40, int police = 18, int frames = 600, int seed = 1, int warmup = 240)
+    {
+        PursuitFrames result = MeasureOnce(level, police, frames, seed, warmup);
+        for (int retry = 1; retry < 5 && police > 0 && result.policeAtEnd < police; retry++)
+            result = MeasureOnce(level, police, frames, seed + retry, warmup);
+        return result;
+    }
+
+    private static PursuitFrames MeasureOnce(int level, int police, int frames, int seed, int warmup)
     {
         GameScenes.Register();
         var saved = Debug.console;
@@ -64,7 +88,7 @@ public static class PursuitFrameBenchmark
             }
             var left = GameObject.FindGameObjectsWithTag("police");
             var chasing = left.Count(p => p.GetComponent<PoliceCar>() is { isGameStart: true, targetCar: not null });
-            return new PursuitFrames(times, atStart, left.Length, chasing);
+            return new PursuitFrames(times, atStart, left.Length, chasing, seed);
         }
         finally
         {

@@ -1,0 +1,16 @@
+using CitySmash.Game.Pursuit;
+
+namespace CitySmash.Game.Tests.Pursuit;
+
+public class PursuitFrameBenchmarkTests
+{
+    [Fact]
+    public void TheMeasuredFramesHaveThePackOfPoliceChasing()
+    {
+        var r = PursuitFrameBenchmark.Measure(level: 12, police: 5, frames: 10, warmup: 150);
+        Assert.Equal(10, r.milliseconds.Length);
+        Assert.Equal(5, r.policeAtStart);
+        Assert.Equal(5, r.policeAtEnd);
+        Assert.InRange(r.chasingAtEnd, 4, 5);
+    }
+}
