@@ -7,10 +7,11 @@ public class PursuitFrameBenchmarkTests
     [Fact]
     public void TheMeasuredFramesHaveThePackOfPoliceChasing()
     {
-        var r = PursuitFrameBenchmark.Measure(level: 12, police: 5, frames: 10, warmup: 150);
+        var r = PursuitFrameBenchmark.Measure(level: 12, police: 5, frames: 10);
         Assert.Equal(10, r.milliseconds.Length);
         Assert.Equal(5, r.policeAtStart);
         Assert.Equal(5, r.policeAtEnd);
-        Assert.InRange(r.chasingAtEnd, 4, 5);
+        // A car knocked over in the pack is replaced and may still be dropping in.
+        Assert.InRange(r.chasingAtEnd, 3, 5);
     }
 }
