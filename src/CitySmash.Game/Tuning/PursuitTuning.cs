@@ -25,7 +25,7 @@ public sealed record PoliceSpec(
 public static class PursuitTuning
 {
     /// <summary>Seconds between two police arrivals.</summary>
-    public const float requestTerm = 7f;
+    public const float requestTerm = 6f;
 
     public static readonly PoliceSpec[] police =
     {
