@@ -45,8 +45,8 @@ public static class PursuitTuning
     public const float bodyMass = 1.35f;
 
     /// <summary>Reach of a flashing light's halo in world units, and its strength.</summary>
-    public const float haloRange = 1.1f;
-    public const float haloIntensity = 2.2f;
+    public const float haloRange = 1.5f;
+    public const float haloIntensity = 3f;
 
     /// <summary>
     /// The indicator's badge diameter, the length of the pointer under it and the gap between the
