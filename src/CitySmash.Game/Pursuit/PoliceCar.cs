@@ -31,6 +31,10 @@ public class PoliceCar : CarParentScript
     /// <summary>The indicator's margin from the canvas edge at scale 1, in canvas units.</summary>
     public const float EdgeMargin = 100f;
 
+    /// <summary>The overlay the indicators sit on, and the pool name of an indicator.</summary>
+    public const string SirenCanvasName = "SirenCanvas";
+    public const string SirenPoolName = "SirenObject";
+
     private Platform.Camera? viewCamera;
     private Coroutine? wander;
 
@@ -52,9 +56,6 @@ public class PoliceCar : CarParentScript
         }
         CreateSiren();
     }
-
-    public const string SirenCanvasName = "SirenCanvas";
-    public const string SirenPoolName = "SirenObject";
 
     public override void GameStart() => isGameStart = true;
 
