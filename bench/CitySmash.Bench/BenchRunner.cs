@@ -51,8 +51,13 @@ public static class BenchRunner
     {
         var city = CitySmash.Game.City.CityGenerationBenchmark.Measure(40, 21);
         yield return new("city generation, stage 40 (40 x 40), median", Median(city.ToList()), "ms", "<= 30 ms");
+        // Each stage is played once before it is measured, so the figures are of compiled, warm code.
+        CitySmash.Game.Stage.StageFrameBenchmark.Measure(40, 600);
         var frame = CitySmash.Game.Stage.StageFrameBenchmark.Measure(40, 600);
         yield return new("headless stage-40 frame, car driving, median", Median(frame.ToList()), "ms", "<= 0.5 ms");
+        CitySmash.Game.Pursuit.PursuitFrameBenchmark.Measure();
+        CitySmash.Game.Pursuit.PursuitFrameBenchmark.Measure();
+        yield return new("headless stage-40 frame, 18 police chasing, median", CitySmash.Game.Pursuit.PursuitFrameBenchmark.Measure().median, "ms", "<= 1 ms");
     }
 
     private static IEnumerable<Figure> SoundFigures()
