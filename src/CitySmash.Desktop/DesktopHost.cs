@@ -45,7 +45,7 @@ public static class DesktopHost
         if (window == null) return 1;
         var ok = window.Loop(null);
         if (options.frames.HasValue)
-            log.WriteLine($"frames: {window.framesRun}, frame rate: {window.measuredFps:0.0} fps (target {Application.targetFrameRate}), median frame work {window.medianWorkMs:0.00} ms on {Environment.ProcessorCount} cores; last frame: {window.renderer.drawCalls} draw calls, {window.renderer.chunkCount} static chunks, {window.renderer.drawnAlone} drawn alone");
+            log.WriteLine($"frames: {window.framesRun}, frame rate: {window.measuredFps:0.0} fps (target {Application.targetFrameRate}), median frame work {window.medianWorkMs:0.00} ms ({window.slowFrames} over budget, worst {window.worstWorkMs:0.0} ms) on {Environment.ProcessorCount} cores; last frame: {window.renderer.drawCalls} draw calls, {window.renderer.chunkCount} static chunks, {window.renderer.drawnAlone} drawn alone");
         return ok ? 0 : 1;
     }
 
@@ -124,6 +124,10 @@ internal sealed class DesktopWindow : IDisposable
 
     /// <summary>The median time a frame took before waiting for the next one (step, draw, present), in ms.</summary>
     public double medianWorkMs { get; private set; }
+
+    /// <summary>Frames whose work took longer than a frame at the target rate, and the longest, in ms.</summary>
+    public int slowFrames { get; private set; }
+    public double worstWorkMs { get; private set; }
 
     private readonly List<double> workSeconds = new(4096);
 
@@ -234,6 +238,8 @@ internal sealed class DesktopWindow : IDisposable
         var end = clock.Elapsed.TotalSeconds;
         workSeconds.Sort();
         medianWorkMs = workSeconds.Count > 0 ? workSeconds[workSeconds.Count / 2] * 1000 : 0;
+        slowFrames = workSeconds.Count(w => w > 1.0 / Math.Max(Application.targetFrameRate, 1));
+        worstWorkMs = workSeconds.Count > 0 ? workSeconds[^1] * 1000 : 0;
         var measured = framesRun - WarmupFrames;
         measuredFps = measured > 0 && end > measureStart ? measured / (end - measureStart) : framesRun / Math.Max(end, 1e-6);
         return ok;
