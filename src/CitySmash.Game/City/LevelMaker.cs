@@ -65,28 +65,7 @@ public class LevelMaker : Behaviour
         LevelMaker2.Partition(partLines, startPos, endPos, depth, parentIndex, maxDepth, minArea, isPartRegulary);
 
     /// <summary>One road record per cell under each line; a crossing gets one from each line.</summary>
-    public void MakeRoad()
-    {
-        foreach (var line in partLines)
-        {
-            if (line.x == line.z)
-            {
-                var c = Mathf.RoundToInt(line.x);
-                int r0 = Mathf.RoundToInt(line.y), r1 = Mathf.RoundToInt(line.w);
-                for (int r = r0; r < r1; r++)
-                    for (int cc = Math.Max(c, 0); cc <= Math.Min(c, mapSize - 1); cc++)
-                        AddRoad(cc, r);
-            }
-            else
-            {
-                var r = Mathf.RoundToInt(line.y);
-                int c0 = Mathf.RoundToInt(line.x), c1 = Mathf.RoundToInt(line.z);
-                for (int c = c0; c < c1; c++)
-                    for (int rr = Math.Max(r, 0); rr <= Math.Min(r, mapSize - 1); rr++)
-                        AddRoad(c, rr);
-            }
-        }
-    }
+    public void MakeRoad() => CityRules.ForEachRoadCell(partLines, mapSize, AddRoad);
 
     private void AddRoad(int c, int r)
     {
@@ -95,34 +74,7 @@ public class LevelMaker : Behaviour
     }
 
     /// <summary>Building records on every second cell along both sides of each road, facing it, where the block around the anchor is free.</summary>
-    public void MakeBuilding()
-    {
-        foreach (var line in partLines)
-        {
-            if (line.x == line.z)
-            {
-                int c1 = Math.Max(Mathf.RoundToInt(line.x), 0), c2 = Math.Min(Mathf.RoundToInt(line.x), mapSize - 1);
-                int r0 = Mathf.RoundToInt(line.y), r1 = Mathf.RoundToInt(line.w);
-                for (int r = r0; r < r1; r++)
-                {
-                    if (r % 2 != 0) continue;
-                    if (c1 - 2 >= 1 && IsValidForHousing(c1 - 2, r)) AddBuilding(c1 - 2, r, 90);
-                    if (c2 + 1 < mapSize - 1 && IsValidForHousing(c2 + 2, r)) AddBuilding(c2 + 1, r, 270);
-                }
-            }
-            else
-            {
-                int rLow = Math.Max(Mathf.RoundToInt(line.y), 0), rHigh = Math.Min(Mathf.RoundToInt(line.y), mapSize - 1);
-                int c0 = Mathf.RoundToInt(line.x), c1 = Mathf.RoundToInt(line.z);
-                for (int c = c0; c < c1; c++)
-                {
-                    if (c % 2 != 0) continue;
-                    if (rLow - 2 >= 1 && IsValidForHousing(c, rLow - 2)) AddBuilding(c, rLow - 2, 0);
-                    if (rHigh + 1 < mapSize - 1 && IsValidForHousing(c, rHigh + 2)) AddBuilding(c, rHigh + 1, 180);
-                }
-            }
-        }
-    }
+    public void MakeBuilding() => CityRules.ForEachBuildingAnchor(partLines, mapSize, IsValidForHousing, AddBuilding);
 
     private void AddBuilding(int c, int r, float angle)
     {
@@ -131,13 +83,7 @@ public class LevelMaker : Behaviour
     }
 
     /// <summary>True when the 3 × 3 block around the cell (clipped to the map) is all empty.</summary>
-    public bool IsValidForHousing(int xPos, int yPos)
-    {
-        for (int c = Math.Max(0, xPos - 1); c <= Math.Min(xPos + 1, mapSize - 1); c++)
-            for (int r = Math.Max(0, yPos - 1); r <= Math.Min(yPos + 1, mapSize - 1); r++)
-                if (tempMap[c, r] != Empty) return false;
-        return true;
-    }
+    public bool IsValidForHousing(int xPos, int yPos) => CityRules.IsBlockEmpty(tempMap, mapSize, xPos, yPos);
 
     /// <summary>True when the 3 × 3 block around the cell (clipped to the map) holds only empty cells and other props.</summary>
     public bool IsValidForEnvironment(int xPos, int yPos)

@@ -155,28 +155,7 @@ public class LevelMaker2 : Behaviour
 
     private static float Area(Vector2 startPos, Vector2 endPos) => (endPos.X - startPos.X) * (endPos.Y - startPos.Y);
 
-    public void MakeRoad()
-    {
-        foreach (var line in partLines)
-        {
-            if (line.isVertical)
-            {
-                var c = Mathf.RoundToInt(line.x);
-                int r0 = Mathf.RoundToInt(line.y), r1 = Mathf.RoundToInt(line.w);
-                for (int r = r0; r < r1; r++)
-                    for (int cc = Math.Max(c, 0); cc <= Math.Min(c, mapSize - 1); cc++)
-                        LayRoad(cc, r);
-            }
-            else
-            {
-                var r = Mathf.RoundToInt(line.y);
-                int c0 = Mathf.RoundToInt(line.x), c1 = Mathf.RoundToInt(line.z);
-                for (int c = c0; c < c1; c++)
-                    for (int rr = Math.Max(r, 0); rr <= Math.Min(r, mapSize - 1); rr++)
-                        LayRoad(c, rr);
-            }
-        }
-    }
+    public void MakeRoad() => CityRules.ForEachRoadCell(partLines, mapSize, LayRoad);
 
     private void LayRoad(int c, int r)
     {
@@ -185,13 +164,7 @@ public class LevelMaker2 : Behaviour
         if (roadObj != null) Place(roadObj, c, r, Quaternion.Identity);
     }
 
-    public bool IsValidForHousing(int xPos, int yPos)
-    {
-        for (int c = Math.Max(0, xPos - 1); c <= Math.Min(xPos + 1, mapSize - 1); c++)
-            for (int r = Math.Max(0, yPos - 1); r <= Math.Min(yPos + 1, mapSize - 1); r++)
-                if (tempMap[c, r] != Empty) return false;
-        return true;
-    }
+    public bool IsValidForHousing(int xPos, int yPos) => CityRules.IsBlockEmpty(tempMap, mapSize, xPos, yPos);
 
     public bool IsValidForEnvironment(int xPos, int yPos)
     {
@@ -204,36 +177,7 @@ public class LevelMaker2 : Behaviour
         return true;
     }
 
-    public void MakeBuilding()
-    {
-        foreach (var line in partLines)
-        {
-            if (line.isVertical)
-            {
-                var c1 = Math.Max(Mathf.RoundToInt(line.x), 0);
-                var c2 = Math.Min(Mathf.RoundToInt(line.x), mapSize - 1);
-                int r0 = Mathf.RoundToInt(line.y), r1 = Mathf.RoundToInt(line.w);
-                for (int r = r0; r < r1; r++)
-                {
-                    if (r % 2 != 0) continue;
-                    if (c1 - 2 >= 1 && IsValidForHousing(c1 - 2, r)) PlaceBuilding(c1 - 2, r, 90f);
-                    if (c2 + 1 < mapSize - 1 && IsValidForHousing(c2 + 2, r)) PlaceBuilding(c2 + 1, r, 270f);
-                }
-            }
-            else
-            {
-                var r1 = Math.Max(Mathf.RoundToInt(line.y), 0);
-                var r2 = Math.Min(Mathf.RoundToInt(line.y), mapSize - 1);
-                int c0 = Mathf.RoundToInt(line.x), cEnd = Mathf.RoundToInt(line.z);
-                for (int c = c0; c < cEnd; c++)
-                {
-                    if (c % 2 != 0) continue;
-                    if (r1 - 2 >= 1 && IsValidForHousing(c, r1 - 2)) PlaceBuilding(c, r1 - 2, 0f);
-                    if (r2 + 1 < mapSize - 1 && IsValidForHousing(c, r2 + 2)) PlaceBuilding(c, r2 + 1, 180f);
-                }
-            }
-        }
-    }
+    public void MakeBuilding() => CityRules.ForEachBuildingAnchor(partLines, mapSize, IsValidForHousing, PlaceBuilding);
 
     private void PlaceBuilding(int c, int r, float yaw)
     {
