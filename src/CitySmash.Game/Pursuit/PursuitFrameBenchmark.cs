@@ -47,25 +47,13 @@ public static class PursuitFrameBenchmark
 
     private static PursuitFrames MeasureOnce(int level, int police, int frames, int seed, int warmup)
     {
-        GameScenes.Register();
-        var saved = Debug.console;
-        Debug.console = null;
-        try
+        return HeadlessStage.Quietly(() =>
         {
-            SaveManager.PlayerData.gameLevel = level;
-            SaveManager.PlayerData.myCar = 0;
-            Random.InitState(seed);
-            var host = new HeadlessHost();
-            SampleScene.withAutopilot = true;
-            try { host.LoadScene(GameScenes.Stage); }
-            finally { SampleScene.withAutopilot = false; }
+            var host = HeadlessStage.Open(level, seed, 0, autopilot: true);
             // The stage's own dispatch would add cars during the measurement; this run sends its own.
             var dispatcher = GameObject.Find("PoliceManager")!.GetComponent<PoliceManager>()!;
             dispatcher.requestTerm = float.MaxValue;
-            host.RunFrame();
-            var car = GameObject.FindWithTag("player")!.GetComponent<CarParentScript>()!;
-            host.RunUntil(() => car.isGameStart, 240);
-            if (!car.isGameStart) car.GameStart();
+            var car = HeadlessStage.Land(host);
             // Untagged, the police contact no longer counts as a capture; they chase it all the same.
             // With the stage's clear and time-out ignored, smashing on past the goal goes on too.
             car.gameObject.tag = "Untagged";
@@ -89,10 +77,6 @@ public static class PursuitFrameBenchmark
             var left = GameObject.FindGameObjectsWithTag("police");
             var chasing = left.Count(p => p.GetComponent<PoliceCar>() is { isGameStart: true, targetCar: not null });
             return new PursuitFrames(times, atStart, left.Length, chasing, seed);
-        }
-        finally
-        {
-            Debug.console = saved;
-        }
+        });
     }
 }

@@ -61,19 +61,9 @@ public static class SimCommand
     /// </summary>
     public static SimResult Play(int level, int seed, int car, int? frames, bool autopilot, TextWriter? events = null)
     {
-        GameScenes.Register();
-        var savedConsole = Debug.console;
-        Debug.console = null;
-        try
+        return HeadlessStage.Quietly(() =>
         {
-            SaveManager.PlayerData.gameLevel = level;
-            SaveManager.PlayerData.myCar = car;
-            SaveManager.PlayerData.earnStars = 0;
-            Random.InitState(seed);
-            var host = new HeadlessHost();
-            SampleScene.withAutopilot = autopilot;
-            try { host.LoadScene(GameScenes.Stage); }
-            finally { SampleScene.withAutopilot = false; }
+            var host = HeadlessStage.Open(level, seed, car, autopilot);
 
             long landed = -1, endFrame = -1;
             string end = "none";
@@ -106,11 +96,7 @@ public static class SimCommand
             return new SimResult(level, seed, car, run, landed, progress?.propCount ?? 0, progress?.destroyedPropCount ?? 0, end, endFrame,
                 progress?.GetLeftTime() ?? 0, SaveManager.PlayerData.earnStars, PoliceManager.instance?.requestedCount ?? 0,
                 StateHash.Of(host.runtime), run > 0 ? watch.Elapsed.TotalMilliseconds / run : 0);
-        }
-        finally
-        {
-            Debug.console = savedConsole;
-        }
+        });
     }
 
     private static void WriteJson(TextWriter stdout, SimResult r)

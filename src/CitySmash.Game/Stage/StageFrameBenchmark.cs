@@ -12,22 +12,10 @@ public static class StageFrameBenchmark
     /// <summary>The milliseconds of each measured frame, after the car has landed (or been set down) and a warm-up.</summary>
     public static double[] Measure(int level, int frames, int seed = 1, int warmup = 120)
     {
-        GameScenes.Register();
-        var saved = Debug.console;
-        Debug.console = null;
-        try
+        return HeadlessStage.Quietly(() =>
         {
-            SaveManager.PlayerData.gameLevel = level;
-            SaveManager.PlayerData.myCar = 0;
-            Random.InitState(seed);
-            var host = new HeadlessHost();
-            SampleScene.withAutopilot = true;
-            try { host.LoadScene(GameScenes.Stage); }
-            finally { SampleScene.withAutopilot = false; }
-            host.RunFrame();
-            var car = GameObject.FindWithTag("player")!.GetComponent<CarParentScript>()!;
-            host.RunUntil(() => car.isGameStart, 240);
-            if (!car.isGameStart) car.GameStart();
+            var host = HeadlessStage.Open(level, seed, 0, autopilot: true);
+            HeadlessStage.Land(host);
             host.RunFrames(warmup);
             var times = new double[frames];
             var sw = new Stopwatch();
@@ -38,10 +26,6 @@ public static class StageFrameBenchmark
                 times[i] = sw.Elapsed.TotalMilliseconds;
             }
             return times;
-        }
-        finally
-        {
-            Debug.console = saved;
-        }
+        });
     }
 }
