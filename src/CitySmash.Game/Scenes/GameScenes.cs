@@ -1,7 +1,11 @@
+using CitySmash.Game.Audio;
 using CitySmash.Game.City;
 using CitySmash.Game.Pursuit;
+using CitySmash.Game.Save;
+using CitySmash.Game.Services;
 using CitySmash.Game.Stage;
 using CitySmash.Game.Templates;
+using CitySmash.Game.UI;
 using CitySmash.Platform;
 
 namespace CitySmash.Game.Scenes;
@@ -15,6 +19,11 @@ public static class GameScenes
     public static void Register()
     {
         GameTemplates.RegisterAll();
+        if (!listening)
+        {
+            listening = true;
+            Runtime.resetting += ForgetRuntime;
+        }
         SceneManager.RegisterScene(Stage, SampleScene.Build);
         StartScene.Register();
     }
@@ -33,4 +42,25 @@ public static class GameScenes
         DestroyProgressSystem.instance = null;
         MapColorManager.instance = null;
     }
+
+    /// <summary>
+    /// Forgets every process-wide instance when a fresh runtime starts (tools and tests run several
+    /// in one process): a singleton of the old runtime must not stand in for the new one's.
+    /// </summary>
+    private static void ForgetRuntime()
+    {
+        ClearInstances();
+        ObjectPooler.instance = null;
+        TransitionManager.instance = null;
+        PopupManager.instance = null;
+        EndUISystem.instance = null;
+        EffectSoundManager.instance = null;
+        GPGSSystem.instance = null;
+        AttributionManager.instance = null;
+        SocialManager.instance = null;
+        LevelManager.instance = null;
+        SaveManager.singletone = null;
+    }
+
+    private static bool listening;
 }

@@ -8,13 +8,17 @@ namespace CitySmash.Game.Stage;
 /// <summary>Opens the stage scene headless for the tools (sim, benchmarks): a level, a seed, a car, with or without the autopilot.</summary>
 public static class HeadlessStage
 {
-    /// <summary>A fresh runtime with the stage of <paramref name="level"/> built, the run's stars at 0 and the global random generator seeded.</summary>
+    /// <summary>
+    /// A fresh runtime with the stage of <paramref name="level"/> built as the start of a run (no
+    /// stars earned yet, the continue offer still to come) and the global random generator seeded.
+    /// </summary>
     public static HeadlessHost Open(int level, int seed, int car, bool autopilot)
     {
         GameScenes.Register();
         SaveManager.PlayerData.gameLevel = level;
         SaveManager.PlayerData.myCar = car;
         SaveManager.PlayerData.earnStars = 0;
+        SaveManager.PlayerData.isAdWatched = false;
         Random.InitState(seed);
         var host = new HeadlessHost();
         SampleScene.withAutopilot = autopilot;

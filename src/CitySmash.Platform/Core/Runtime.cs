@@ -20,13 +20,21 @@ public sealed class Runtime
         private set => current = value;
     }
 
-    /// <summary>Starts a fresh runtime (hosts and tests): the old one's objects and routines are dropped.</summary>
+    /// <summary>
+    /// Starts a fresh runtime (hosts and tests): the old one's routines, tweens and bodies stop and
+    /// its objects count as destroyed, so nothing mistakes them for live ones. Listeners of
+    /// <see cref="resetting"/> forget what they held of it first.
+    /// </summary>
     public static Runtime Reset()
     {
+        resetting?.Invoke();
         current?.Shutdown();
         Current = new Runtime();
         return Current;
     }
+
+    /// <summary>Raised when a fresh runtime replaces the current one (the game clears its process-wide instances).</summary>
+    public static event Action? resetting;
 
     public const float FixedDeltaTime = 0.02f;
     private const int MaxPhysicsStepsPerFrame = 4;
@@ -578,6 +586,7 @@ public sealed class Runtime
 
     private void Shutdown()
     {
+        foreach (var o in objects) o.MarkDestroyed();
         coroutines.Clear();
         tweens.Clear();
         physics.Clear();

@@ -220,13 +220,15 @@ public class RigidbodyTests
     {
         var first = new HeadlessHost();
         var rb = PhysicsScene.Box("crate", Vector3.Zero, Vector3.One).Body();
+        var box = rb.GetComponent<BoxCollider>()!;
         first.RunFrames(10);
         var fallen = rb.velocity;
 
         var second = new HeadlessHost();
+        Assert.True(rb.gameObject.destroyed);
         rb.velocity = Vector3.One;
         rb.AddForce(Vector3.One, ForceMode.Impulse);
-        rb.GetComponent<BoxCollider>()!.enabled = false;
+        box.enabled = false;
         second.RunFrames(5);
 
         Assert.True(fallen.Y < 0f);
