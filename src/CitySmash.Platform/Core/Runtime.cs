@@ -345,12 +345,9 @@ public sealed class Runtime
         {
             root = CloneTree(original, parent, map);
             root.name = original.name + "(Clone)";
-            foreach (var (src, dst) in map)
+            // A copy of a scene child is a root unless a parent is given.
+            foreach (var dst in map.Values)
                 if (dst is Component c && c is not Transform) Component.Remap(c, map);
-            if (parent == null && original.transform.parent != null && !original.isTemplate)
-            {
-                // A copy of a scene child stays a root unless a parent is given.
-            }
             if (position.HasValue) root.transform.position = position.Value;
             if (rotation.HasValue) root.transform.rotation = rotation.Value;
             foreach (var v in map.Values)
