@@ -39,10 +39,10 @@ public static class CarTuning
     };
 
     /// <summary>
-    /// Every car drops in over the water just west of the smallest island, nose east: the start shove
-    /// throws it about ten units forward, so it comes down on open ground west of the centre.
+    /// Every car drops in over the western edge of the smallest island, nose east: the start shove
+    /// throws it about nine units forward, so it comes down on open ground west of the centre.
     /// </summary>
-    public static readonly Vector3 startPosition = new(-25.5f, 7f, 0.5f);
+    public static readonly Vector3 startPosition = new(-25f, 7f, 0.5f);
     public const float startYaw = 0f;
 
     /// <summary>
