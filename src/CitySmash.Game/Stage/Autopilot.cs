@@ -18,7 +18,9 @@ public class Autopilot : Behaviour
     /// <summary>Heading error in degrees that is let go without steering.</summary>
     public float deadZone = 5f;
     /// <summary>A police car on the ground nearer than this, and ahead of the nose, is steered away from.</summary>
-    public float policeWatch = 9f;
+    public float policeWatch = 12f;
+    /// <summary>Heading error in degrees beyond which a turn already begun is carried through, whichever side the goal is on.</summary>
+    public float uTurn = 150f;
     /// <summary>How far either side of the nose, in degrees, a police car counts as ahead.</summary>
     public float policeCone = 75f;
 
@@ -119,6 +121,9 @@ public class Autopilot : Behaviour
     private int SteerToward(float yaw, Vector3 p, Vector3 goal)
     {
         var diff = Mathf.DeltaAngle(yaw, HeadingTo(goal - p));
+        // A goal nearly behind flips side with every small turn; keep turning the way already held, or
+        // the car shakes on the spot and drives straight on.
+        if (MathF.Abs(diff) > uTurn && held != 0) return held;
         if (diff > deadZone) return 1;   // raising the yaw turns right
         if (diff < -deadZone) return -1;
         return 0;

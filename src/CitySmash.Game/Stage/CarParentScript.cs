@@ -156,6 +156,10 @@ public partial class CarParentScript : Behaviour
     public virtual void GameStart()
     {
         isGameStart = true;
+        // The wheels bite as they touch down: what is left of the start throw would otherwise slide the
+        // car on across the ground for two seconds, on top of what the buckets move it.
+        var body = GetComponent<Rigidbody>();
+        if (body != null) body.velocity = new Vector3(0f, body.velocity.Y, 0f);
         DestroyProgressSystem.instance?.StartTimeCoroutine();
     }
 

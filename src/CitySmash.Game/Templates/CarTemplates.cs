@@ -58,8 +58,8 @@ public static class CarTemplates
         car.destroyProgressGoal = spec.destroyProgressGoal;
 
         var body = root.AddComponent<Rigidbody>();
-        // Heavy enough that the start shove of 1050 only nudges it (0.35 units a second); the buckets do the driving.
-        body.mass = 60f;
+        body.mass = CarTuning.bodyMass;
+        body.angularDrag = CarTuning.bodyAngularDrag;
         body.useGravity = true;
         var box = root.AddComponent<BoxCollider>();
         box.center = new Vector3(0f, 0.4f, 0f);

@@ -38,9 +38,26 @@ public static class CarTuning
         new("Rocket", 0.0007f, 4.2f, 1.6f, 1.05f, 0.25f, 5f, 1.45f, 1.8f, 0.65f, Color.FromHex("9B5DE5"), Color.FromHex("F15BB5")),
     };
 
-    /// <summary>Every car drops in west of the centre, nose east, over open ground on the smallest island.</summary>
-    public static readonly Vector3 startPosition = new(-16f, 7f, 0.5f);
+    /// <summary>
+    /// Every car drops in over the western edge of the smallest island, nose east: the start shove
+    /// throws it about nine units forward, so it comes down on open ground west of the centre.
+    /// </summary>
+    public static readonly Vector3 startPosition = new(-25f, 7f, 0.5f);
     public const float startYaw = 0f;
+
+    /// <summary>
+    /// Mass of a garage car's body. Light, so that the start shove (1050 for one physics step) throws
+    /// the car 8.4 units a second forward, and a police car's or the time-out's blast knocks it about
+    /// 7 units a second up and away.
+    /// </summary>
+    public const float bodyMass = 2.5f;
+
+    /// <summary>
+    /// Angular drag of a garage car's body. A light car that comes down on the corner of a prop would
+    /// otherwise keep the spin of that knock and roll over; a steady lean (a wheel over the edge, a car
+    /// climbing a wreck) still tips it past the tilt limit.
+    /// </summary>
+    public const float bodyAngularDrag = 10f;
 }
 
 /// <summary>The chase camera's values.</summary>

@@ -40,7 +40,7 @@ public static class PursuitTuning
     /// <summary>
     /// Mass of a police car's body. Light on purpose: the one shove of 1050 that every car gets as
     /// it drops in (0.02 s worth) throws a police car about 40 units from the spawn point out over
-    /// the water onto the island, where a heavy player's car only gets nudged.
+    /// the water onto the island (the player's car, at almost twice the mass, drops in much nearer).
     /// </summary>
     public const float bodyMass = 1.35f;
 

@@ -143,6 +143,29 @@ public class PoliceCarTests
         Assert.Equal("capture", stage.player.endReason);
     }
 
+    /// <summary>A caught or timed-out car is thrown clearly, not nudged: the blasts are the same, so this pins the car's mass.</summary>
+    [Theory]
+    [InlineData("capture", 4f, 1.5f)]
+    [InlineData("timeout", 5f, 5f)]
+    public void TheEndBlastThrowsThePlayersCarClearly(string end, float minSpeed, float minUp)
+    {
+        var stage = new PursuitStage(5);
+        stage.StopPlayerOnTheGround();
+        if (end == "capture")
+        {
+            stage.Active(stage.Ground(new Vector3(-8f, 0f, 0f)), heading: 0f);
+            Assert.True(stage.host.RunUntil(() => stage.player.endReason != null, 600));
+        }
+        else
+        {
+            stage.player.GameEndTimeOut();
+        }
+        Assert.Equal(end, stage.player.endReason);
+        var v = stage.player.GetComponent<Rigidbody>()!.velocity;
+        Assert.True(v.Length() > minSpeed, $"thrown at {v.Length()} units a second");
+        Assert.True(v.Y > minUp, $"thrown up at {v.Y} units a second");
+    }
+
     [Theory]
     [InlineData(20, false)]
     [InlineData(21, true)]
