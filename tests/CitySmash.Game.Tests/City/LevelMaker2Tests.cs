@@ -49,6 +49,7 @@ public class LevelMaker2Tests
     public void InTheStageSceneTheProgressSystemGetsTheBuildingCountAndThePoliceTheirRequests()
     {
         SaveManager.PlayerData.gameLevel = 9;
+        SaveManager.PlayerData.myCar = 0; // the fire engine would run its light routine too
         Scenes.GameScenes.Register();
         var host = new HeadlessHost(Scenes.GameScenes.Stage);
         host.RunFrame();
