@@ -65,26 +65,31 @@ public static class CarTemplates
         box.center = new Vector3(0f, 0.4f, 0f);
         box.size = new Vector3(1.8f, 0.75f, 1.0f);
 
-        var impact = new GameObject("ImpactTrigger");
-        impact.transform.SetParent(root.transform, false);
-        var impactBox = impact.AddComponent<BoxCollider>();
-        impactBox.isTrigger = true;
-        impactBox.center = new Vector3(0.25f, 0.5f, 0f);
-        impactBox.size = new Vector3(2.0f, 1.0f, 1.3f);
-        impact.AddComponent<CarBuildingColisionScript>();
-
-        var floor = new GameObject("FloorTrigger");
-        floor.transform.SetParent(root.transform, false);
-        var floorBox = floor.AddComponent<BoxCollider>();
-        floorBox.isTrigger = true;
-        // Reaches well below the wheels, so a bump over rubble does not count as leaving the island.
-        floorBox.center = new Vector3(0f, -0.4f, 0f);
-        floorBox.size = new Vector3(1.0f, 1.0f, 0.6f);
-        floor.AddComponent<CarFloorColision>();
+        AddTrigger<CarBuildingColisionScript>(root, "ImpactTrigger", new Vector3(0.25f, 0.5f, 0f), new Vector3(2.0f, 1.0f, 1.3f));
+        AddFloorTrigger(root);
         if (car is FireFighter fire)
             fire.halos = PoliceTemplates.AddHalos(root, new Vector3(0.55f, 1.1f, PursuitTuning.haloSpread), new Vector3(0.55f, 1.1f, -PursuitTuning.haloSpread), PursuitTuning.fireLight0, PursuitTuning.fireLight1);
         return root;
     }
+
+    /// <summary>A child trigger volume of a car, with the behaviour that answers its contacts.</summary>
+    public static T AddTrigger<T>(GameObject root, string name, Vector3 centre, Vector3 size) where T : Behaviour, new()
+    {
+        var child = new GameObject(name);
+        child.transform.SetParent(root.transform, false);
+        var box = child.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.center = centre;
+        box.size = size;
+        return child.AddComponent<T>();
+    }
+
+    /// <summary>
+    /// The ground-contact trigger every car carries. It reaches well below the wheels, so a bump
+    /// over rubble does not count as leaving the island.
+    /// </summary>
+    public static CarFloorColision AddFloorTrigger(GameObject root) =>
+        AddTrigger<CarFloorColision>(root, "FloorTrigger", new Vector3(0f, -0.4f, 0f), new Vector3(1.0f, 1.0f, 0.6f));
 
     private static Mesh Mesh(int n, CarSpec spec)
     {

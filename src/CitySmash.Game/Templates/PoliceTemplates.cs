@@ -71,21 +71,9 @@ public static class PoliceTemplates
         box.center = new Vector3(0f, 0.4f, 0f);
         box.size = new Vector3(shape.len, 0.75f, shape.width);
 
-        var contact = new GameObject("PoliceTrigger");
-        contact.transform.SetParent(root.transform, false);
-        var contactBox = contact.AddComponent<BoxCollider>();
-        contactBox.isTrigger = true;
-        contactBox.center = new Vector3(0.2f, 0.5f, 0f);
-        contactBox.size = new Vector3(shape.len + 0.2f, 1.0f, shape.width + 0.3f);
-        contact.AddComponent<PoliceCollision>();
-
-        var floor = new GameObject("FloorTrigger");
-        floor.transform.SetParent(root.transform, false);
-        var floorBox = floor.AddComponent<BoxCollider>();
-        floorBox.isTrigger = true;
-        floorBox.center = new Vector3(0f, -0.4f, 0f);
-        floorBox.size = new Vector3(1.0f, 1.0f, 0.6f);
-        floor.AddComponent<CarFloorColision>();
+        CarTemplates.AddTrigger<PoliceCollision>(root, "PoliceTrigger", new Vector3(0.2f, 0.5f, 0f),
+            new Vector3(shape.len + 0.2f, 1.0f, shape.width + 0.3f));
+        CarTemplates.AddFloorTrigger(root);
 
         car.halos = AddHalos(root, lightBar + new Vector3(0f, 0f, PursuitTuning.haloSpread), lightBar - new Vector3(0f, 0f, PursuitTuning.haloSpread), spec.light0, spec.light1);
         return root;
