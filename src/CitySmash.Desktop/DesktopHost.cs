@@ -32,15 +32,7 @@ public static class DesktopHost
             log.WriteLine(problem);
             return NoDisplayExitCode;
         }
-        Application.isEditor = options.dev;
-        try
-        {
-            Platform.Debug.OpenLogFile(Path.Combine(Application.persistentDataPath, "citysmash.log"));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.WriteLine($"warning: no log file ({e.Message})");
-        }
+        options.openLogFile = true;
         using var window = DesktopWindow.TryOpen(options, log);
         if (window == null) return 1;
         var ok = window.Loop(null);
@@ -115,6 +107,7 @@ internal sealed class DesktopWindow : IDisposable
     public readonly Fonts fonts;
     public readonly UiRenderer ui;
     public Runtime runtime { get; }
+    private readonly RuntimeScope scope;
     private readonly FramePacer pacer = new();
     private readonly bool uncapped;
 
@@ -166,10 +159,25 @@ internal sealed class DesktopWindow : IDisposable
             throw new WindowUnavailableException(e.Message);
         }
 
-        runtime = Runtime.Reset();
+        runtime = new Runtime();
+        scope = runtime.Enter();
+        Application.isEditor = options.dev;
+        if (options.openLogFile) OpenLogFile();
         UpdateScreenSize();
         options.onStart?.Invoke(runtime);
         if (options.scene != null) runtime.LoadSceneNow(options.scene);
+    }
+
+    private void OpenLogFile()
+    {
+        try
+        {
+            Platform.Debug.OpenLogFile(Path.Combine(Application.persistentDataPath, "citysmash.log"));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.WriteLine($"warning: no log file ({e.Message})");
+        }
     }
 
     /// <summary>Opens a window, or prints why it cannot and returns null.</summary>
@@ -251,7 +259,8 @@ internal sealed class DesktopWindow : IDisposable
         fonts.Dispose();
         sound.Dispose();
         renderer.Dispose();
-        Runtime.Reset();
+        runtime.Dispose();
+        scope.Dispose();
         Raylib.CloseWindow();
         GpuMesh.generation++;
     }

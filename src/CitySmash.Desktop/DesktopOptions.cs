@@ -30,6 +30,9 @@ public sealed class DesktopOptions
     /// <summary>Called every frame with the runtime and the frame index (from 0), after the devices were read and before the frame runs: scripted input goes here.</summary>
     public Action<Runtime, int>? onFrame { get; set; }
 
+    /// <summary>Write the runtime's debug log to "citysmash.log" in the data directory as well (the game).</summary>
+    public bool openLogFile { get; set; }
+
     /// <summary>Where the host writes its few lines (the font warning, the frame-rate line of a limited run).</summary>
     public TextWriter? log { get; set; }
 }

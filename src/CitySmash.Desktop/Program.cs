@@ -1,3 +1,4 @@
+using CitySmash.Platform;
 using CitySmash.Desktop.Cli;
 
 namespace CitySmash.Desktop;
@@ -8,6 +9,9 @@ public static class Program
     public static int Main(string[] args)
     {
         Verbs.RegisterAll();
+        // The verbs' own world (settings, log, data directory); a window or a headless stage runs in one of its own.
+        using var runtime = new Runtime();
+        using var entered = runtime.Enter();
         return CommandLine.Run(args, Console.Out, Console.Error);
     }
 }

@@ -26,7 +26,8 @@ internal static class Executable
     }
 
     /// <summary>Runs the program with DISPLAY set to <paramref name="display"/> (null removes it).</summary>
-    public static Result Run(IEnumerable<string> args, string? display, TimeSpan timeout, bool underXvfb = false)
+    public static Result Run(IEnumerable<string> args, string? display, TimeSpan timeout, bool underXvfb = false,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         var (file, prefix) = Locate();
         var psi = new ProcessStartInfo
@@ -45,6 +46,8 @@ internal static class Executable
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (display == null) psi.Environment.Remove("DISPLAY");
         else psi.Environment["DISPLAY"] = display;
+        // The child's own variables: the test process's environment is shared by tests running beside it.
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) psi.Environment[name] = value;
 
         using var p = Process.Start(psi) ?? throw new InvalidOperationException($"could not start {psi.FileName}");
         var stdout = p.StandardOutput.ReadToEndAsync();

@@ -24,17 +24,9 @@ public sealed class TourWindowTests(ITestOutputHelper output) : IDisposable
         Assert.False(Window.xvfbRun == null && !Window.hasDisplay,
             "CI must run the window test: xvfb-run is missing (apt-get install xvfb xauth)");
         var useXvfb = !Window.hasDisplay;
-        Environment.SetEnvironmentVariable("CITYSMASH_DATADIRECTORY", data);
-        Executable.Result run;
-        try
-        {
-            run = Executable.Run(new[] { "tour", "--out", shot },
-                useXvfb ? null : Environment.GetEnvironmentVariable("DISPLAY"), TimeSpan.FromSeconds(180), underXvfb: useXvfb);
-        }
-        finally
-        {
-            Environment.SetEnvironmentVariable("CITYSMASH_DATADIRECTORY", null);
-        }
+        var run = Executable.Run(new[] { "tour", "--out", shot },
+            useXvfb ? null : Environment.GetEnvironmentVariable("DISPLAY"), TimeSpan.FromSeconds(180), underXvfb: useXvfb,
+            environment: new Dictionary<string, string> { ["CITYSMASH_DATADIRECTORY"] = data });
         output.WriteLine(run.stdout);
         output.WriteLine(run.stderr);
 

@@ -19,7 +19,7 @@ public static class GameVerbs
             "a headless stage: events as lines, then one summary line", (a, o, e) => SimCommand.Run(a, o, e)));
         CommandLine.Register(new("map", MapCommand.Usage.Replace("usage: citysmash ", ""), "map files and prop lists", (a, o, e) =>
         {
-            MapCommand.openWindow = scene => DesktopHost.Run(new DesktopOptions { scene = scene, log = e });
+            MapCommand.openWindow = (scene, register) => DesktopHost.Run(new DesktopOptions { scene = scene, log = e, onStart = _ => register() });
             return MapCommand.Run(a, o, e);
         }));
         CommandLine.Register(new("city", "city --level N [--seed S] [--start-scene] --json", "the generated city as JSON",

@@ -15,7 +15,13 @@ public sealed class EffectSoundManager : Behaviour
     public const int PlayerCount = 6;
 
     /// <summary>The one live sound manager, or null.</summary>
-    public static EffectSoundManager? instance;
+    public static EffectSoundManager? instance
+    {
+        get => live.Value;
+        set => live.Value = value;
+    }
+
+    private static readonly RuntimeLocal<EffectSoundManager?> live = new();
 
     /// <summary>The clips by clip number (scene data).</summary>
     public AudioClip?[] sources = [];

@@ -66,25 +66,20 @@ public static class CityCommand
     /// <summary>Builds the stage (or start) scene headless for a level and returns its generator after the city is made.</summary>
     public static LevelMaker2? Generate(int level, int? seed, bool startScene)
     {
-        GameScenes.Register();
-        // Only the start scene's city: the menu's save manager and games service would touch the
-        // player's files, which a tool that prints a city has no business doing.
-        if (startScene) SceneManager.RegisterScene(GameScenes.Start, GameScenes.BuildCityOnlyStartScene);
-        var saved = Debug.console;
-        Debug.console = null; // the generator's log lines are not part of the output
-        try
+        // The host stays entered for the caller, who reads the city from its objects.
+        var host = new HeadlessHost(setup: () =>
         {
-            var host = new HeadlessHost();
+            Debug.console = null; // the generator's log lines are not part of the output
+            GameScenes.Register();
+            // Only the start scene's city: the menu's save manager and games service would touch the
+            // player's files, which a tool that prints a city has no business doing.
+            if (startScene) SceneManager.RegisterScene(GameScenes.Start, GameScenes.BuildCityOnlyStartScene);
             SaveManager.PlayerData.gameLevel = level;
             if (seed.HasValue) Random.InitState(seed.Value);
-            host.LoadScene(startScene ? GameScenes.Start : GameScenes.Stage);
-            host.RunFrame();
-            return GameObject.FindObjectOfType<LevelMaker2>();
-        }
-        finally
-        {
-            Debug.console = saved;
-        }
+        });
+        host.LoadScene(startScene ? GameScenes.Start : GameScenes.Stage);
+        host.RunFrame();
+        return GameObject.FindObjectOfType<LevelMaker2>();
     }
 
     private static void Write(Utf8JsonWriter j, int level, LevelMaker2 m)

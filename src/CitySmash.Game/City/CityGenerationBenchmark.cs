@@ -13,36 +13,30 @@ public static class CityGenerationBenchmark
     /// <summary>The milliseconds of each run, after a few warm-up builds.</summary>
     public static double[] Measure(int level, int runs, int warmup = 3)
     {
-        GameScenes.Register();
-        SceneManager.RegisterScene(BenchScene, () =>
+        using var host = new HeadlessHost(setup: () =>
         {
-            GameScenes.ClearInstances();
-            // The generator waits to be called by hand instead of building in its start.
-            CityScenery.Build().maker.enabled = false;
-        });
-        var saved = Debug.console;
-        Debug.console = null;
-        try
-        {
-            var host = new HeadlessHost();
-            SaveManager.PlayerData.gameLevel = level;
-            var times = new double[runs];
-            for (int i = -warmup; i < runs; i++)
+            Debug.console = null;
+            GameScenes.Register();
+            SceneManager.RegisterScene(BenchScene, () =>
             {
-                host.LoadScene(BenchScene);
-                var maker = GameObject.FindObjectOfType<LevelMaker2>()!;
-                var sw = Stopwatch.StartNew();
-                maker.AdjustLevel();
-                maker.MakeLevel();
-                sw.Stop();
-                if (i >= 0) times[i] = sw.Elapsed.TotalMilliseconds;
-            }
-            return times;
-        }
-        finally
+                GameScenes.ClearInstances();
+                // The generator waits to be called by hand instead of building in its start.
+                CityScenery.Build().maker.enabled = false;
+            });
+        });
+        SaveManager.PlayerData.gameLevel = level;
+        var times = new double[runs];
+        for (int i = -warmup; i < runs; i++)
         {
-            Debug.console = saved;
+            host.LoadScene(BenchScene);
+            var maker = GameObject.FindObjectOfType<LevelMaker2>()!;
+            var sw = Stopwatch.StartNew();
+            maker.AdjustLevel();
+            maker.MakeLevel();
+            sw.Stop();
+            if (i >= 0) times[i] = sw.Elapsed.TotalMilliseconds;
         }
+        return times;
     }
 
     public static double Median(double[] values)

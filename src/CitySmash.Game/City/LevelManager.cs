@@ -10,7 +10,13 @@ namespace CitySmash.Game.City;
 /// </summary>
 public class LevelManager : Behaviour
 {
-    public static LevelManager? instance;
+    public static LevelManager? instance
+    {
+        get => live.Value;
+        set => live.Value = value;
+    }
+
+    private static readonly RuntimeLocal<LevelManager?> live = new();
 
     public List<JsonObject> propList = new();
     public GameObject? roadObj;

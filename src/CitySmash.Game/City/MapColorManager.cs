@@ -8,7 +8,13 @@ namespace CitySmash.Game.City;
 /// </summary>
 public class MapColorManager : Behaviour
 {
-    public static MapColorManager? instance;
+    public static MapColorManager? instance
+    {
+        get => live.Value;
+        set => live.Value = value;
+    }
+
+    private static readonly RuntimeLocal<MapColorManager?> live = new();
 
     public bool isDay;
     public GameObject? targetPanel;

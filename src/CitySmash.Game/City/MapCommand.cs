@@ -31,9 +31,16 @@ public static class MapCommand
 
     /// <summary>
     /// Opens the game window on a scene and runs it until the window closes, returning the exit
-    /// code; set by the desktop host. Without it <c>map place</c> cannot run.
+    /// code: the scene's name and what registers it in the window's runtime. Set by the desktop
+    /// host; without it <c>map place</c> cannot run.
     /// </summary>
-    public static Func<string, int>? openWindow;
+    public static Func<string, Action, int>? openWindow
+    {
+        get => windowOpener.Value;
+        set => windowOpener.Value = value;
+    }
+
+    private static readonly RuntimeLocal<Func<string, Action, int>?> windowOpener = new();
 
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
     {
@@ -128,13 +135,12 @@ public static class MapCommand
         if (!(scale > 0f) || scale > 100f) throw new UsageException("--scale takes a number above 0 and up to 100");
         var path = o.words[0];
         MapFile.Read(path);
-        RegisterPlaceScene(path, scale);
         if (openWindow == null)
         {
             stderr.WriteLine("citysmash map: place needs the game window, which this build does not have");
             return 1;
         }
-        return openWindow(PlaceSceneName);
+        return openWindow(PlaceSceneName, () => RegisterPlaceScene(path, scale));
     }
 
     /// <summary>

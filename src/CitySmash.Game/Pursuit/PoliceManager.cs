@@ -13,7 +13,13 @@ namespace CitySmash.Game.Pursuit;
 [ExecutionOrder(-200)]
 public class PoliceManager : Behaviour
 {
-    public static PoliceManager? instance;
+    public static PoliceManager? instance
+    {
+        get => live.Value;
+        set => live.Value = value;
+    }
+
+    private static readonly RuntimeLocal<PoliceManager?> live = new();
 
     public GameObject[] policePrefab = Array.Empty<GameObject>();
     public float requestTerm = 8f;

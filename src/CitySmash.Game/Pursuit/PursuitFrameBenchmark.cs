@@ -47,36 +47,33 @@ public static class PursuitFrameBenchmark
 
     private static PursuitFrames MeasureOnce(int level, int police, int frames, int seed, int warmup)
     {
-        return HeadlessStage.Quietly(() =>
+        using var host = HeadlessStage.Open(level, seed, 0, autopilot: true, quiet: true);
+        // The stage's own dispatch would add cars during the measurement; this run sends its own.
+        var dispatcher = GameObject.Find("PoliceManager")!.GetComponent<PoliceManager>()!;
+        dispatcher.requestTerm = float.MaxValue;
+        var car = HeadlessStage.Land(host);
+        // Untagged, the police contact no longer counts as a capture; they chase it all the same.
+        // With the stage's clear and time-out ignored, smashing on past the goal goes on too.
+        car.gameObject.tag = "Untagged";
+        var progress = DestroyProgressSystem.instance;
+        if (progress != null) progress.clearEvent = progress.failEvent = null;
+        for (int i = 0; i < police; i++)
         {
-            var host = HeadlessStage.Open(level, seed, 0, autopilot: true);
-            // The stage's own dispatch would add cars during the measurement; this run sends its own.
-            var dispatcher = GameObject.Find("PoliceManager")!.GetComponent<PoliceManager>()!;
-            dispatcher.requestTerm = float.MaxValue;
-            var car = HeadlessStage.Land(host);
-            // Untagged, the police contact no longer counts as a capture; they chase it all the same.
-            // With the stage's clear and time-out ignored, smashing on past the goal goes on too.
-            car.gameObject.tag = "Untagged";
-            var progress = DestroyProgressSystem.instance;
-            if (progress != null) progress.clearEvent = progress.failEvent = null;
-            for (int i = 0; i < police; i++)
-            {
-                dispatcher.RequestPolice(i % Math.Max(1, dispatcher.policePrefab.Length));
-                host.RunFrames(6); // one at a time, so they do not land on one another
-            }
-            host.RunFrames(warmup);
-            var atStart = GameObject.FindGameObjectsWithTag("police").Length;
-            var times = new double[frames];
-            var sw = new Stopwatch();
-            for (int i = 0; i < frames; i++)
-            {
-                sw.Restart();
-                host.RunFrame();
-                times[i] = sw.Elapsed.TotalMilliseconds;
-            }
-            var left = GameObject.FindGameObjectsWithTag("police");
-            var chasing = left.Count(p => p.GetComponent<PoliceCar>() is { isGameStart: true, targetCar: not null });
-            return new PursuitFrames(times, atStart, left.Length, chasing, seed);
-        });
+            dispatcher.RequestPolice(i % Math.Max(1, dispatcher.policePrefab.Length));
+            host.RunFrames(6); // one at a time, so they do not land on one another
+        }
+        host.RunFrames(warmup);
+        var atStart = GameObject.FindGameObjectsWithTag("police").Length;
+        var times = new double[frames];
+        var sw = new Stopwatch();
+        for (int i = 0; i < frames; i++)
+        {
+            sw.Restart();
+            host.RunFrame();
+            times[i] = sw.Elapsed.TotalMilliseconds;
+        }
+        var left = GameObject.FindGameObjectsWithTag("police");
+        var chasing = left.Count(p => p.GetComponent<PoliceCar>() is { isGameStart: true, targetCar: not null });
+        return new PursuitFrames(times, atStart, left.Length, chasing, seed);
     }
 }

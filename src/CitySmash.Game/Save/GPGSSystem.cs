@@ -16,7 +16,18 @@ public sealed class GPGSSystem : Behaviour
     /// <summary>The one saved game of a player.</summary>
     public const string SaveName = "save";
 
-    public static GPGSSystem? instance;
+    public static GPGSSystem? instance
+
+    {
+
+        get => live.Value;
+
+        set => live.Value = value;
+
+    }
+
+
+    private static readonly RuntimeLocal<GPGSSystem?> live = new();
 
     private static IGamesService Service => GamesService.Client;
 

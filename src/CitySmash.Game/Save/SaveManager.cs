@@ -13,23 +13,50 @@ public sealed class SaveManager : Behaviour
     /// <summary>The settings key of the save password.</summary>
     public const string PasswordSetting = "savePassword";
 
-    /// <summary>
-    /// The player save record. Holds a new, unrepaired record until the first load, so a reader
-    /// never meets an empty reference.
-    /// </summary>
-    public static MainSave PlayerData = new();
+    private sealed class State
+    {
+        public MainSave playerData = new();
+        public bool isLoaded;
+        public Action? cloudSaveRequest;
+    }
 
-    /// <summary>True once <see cref="LoadData"/> has run in this process.</summary>
-    public static bool isLoaded;
+    private static readonly RuntimeLocal<State> state = new(static () => new State());
+
+    /// <summary>
+    /// The player save record of this game. Holds a new, unrepaired record until the first load, so
+    /// a reader never meets an empty reference.
+    /// </summary>
+    public static MainSave PlayerData
+    {
+        get => state.Value.playerData;
+        set => state.Value.playerData = value;
+    }
+
+    /// <summary>True once <see cref="LoadData"/> has run in this game.</summary>
+    public static bool isLoaded
+    {
+        get => state.Value.isLoaded;
+        set => state.Value.isLoaded = value;
+    }
 
     /// <summary>The one live save manager, or null.</summary>
-    public static SaveManager? singletone;
+    public static SaveManager? singletone
+    {
+        get => live.Value;
+        set => live.Value = value;
+    }
+
+    private static readonly RuntimeLocal<SaveManager?> live = new();
 
     /// <summary>
     /// Called by <see cref="SaveData"/> after the local write when the device has any internet
     /// reachability; the cloud save sets it to its upload request. Null: no cloud upload.
     /// </summary>
-    public static Action? cloudSaveRequest;
+    public static Action? cloudSaveRequest
+    {
+        get => state.Value.cloudSaveRequest;
+        set => state.Value.cloudSaveRequest = value;
+    }
 
     /// <summary>The local save file: the persistent data directory + "/" + "SaveManager.PlayerData".</summary>
     public static string SavePath => Application.persistentDataPath + "/" + SaveFileCodec.FileName;
@@ -158,14 +185,5 @@ public sealed class SaveManager : Behaviour
     {
         int car = PlayerData.myCar;
         return car >= 0 && car < carTemplateCount ? car : 0;
-    }
-
-    /// <summary>Forgets the process-wide state (tests and tools that start over in one process).</summary>
-    internal static void ResetForTests()
-    {
-        PlayerData = new MainSave();
-        isLoaded = false;
-        singletone = null;
-        cloudSaveRequest = null;
     }
 }

@@ -10,20 +10,16 @@ using CitySmash.Platform;
 
 namespace CitySmash.Game.Scenes;
 
-/// <summary>Registers the scenes this part of the game builds: the stage scene "SampleScene".</summary>
+/// <summary>The game's two scenes: the stage "SampleScene" and the menu "StartScene".</summary>
 public static class GameScenes
 {
     public const string Stage = "SampleScene";
     public const string Start = "StartScene";
 
+    /// <summary>Registers the game's templates (once per process) and its two scenes in the current runtime.</summary>
     public static void Register()
     {
         GameTemplates.RegisterAll();
-        if (!listening)
-        {
-            listening = true;
-            Runtime.resetting += ForgetRuntime;
-        }
         SceneManager.RegisterScene(Stage, SampleScene.Build);
         StartScene.Register();
     }
@@ -35,32 +31,11 @@ public static class GameScenes
         CityScenery.AddIslandOrbit(CityScenery.Build());
     }
 
-    /// <summary>Forgets the process-wide instances of a previous scene or runtime before a new one registers.</summary>
+    /// <summary>Forgets the stage's instances of a previous scene before a new one registers its own.</summary>
     public static void ClearInstances()
     {
         PoliceManager.instance = null;
         DestroyProgressSystem.instance = null;
         MapColorManager.instance = null;
     }
-
-    /// <summary>
-    /// Forgets every process-wide instance when a fresh runtime starts (tools and tests run several
-    /// in one process): a singleton of the old runtime must not stand in for the new one's.
-    /// </summary>
-    private static void ForgetRuntime()
-    {
-        ClearInstances();
-        ObjectPooler.instance = null;
-        TransitionManager.instance = null;
-        PopupManager.instance = null;
-        EndUISystem.instance = null;
-        EffectSoundManager.instance = null;
-        GPGSSystem.instance = null;
-        AttributionManager.instance = null;
-        SocialManager.instance = null;
-        LevelManager.instance = null;
-        SaveManager.singletone = null;
-    }
-
-    private static bool listening;
 }

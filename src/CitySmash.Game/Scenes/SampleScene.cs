@@ -14,7 +14,13 @@ namespace CitySmash.Game.Scenes;
 public static class SampleScene
 {
     /// <summary>Set by tools (sim, shot, demos) before loading: the stage then plays itself.</summary>
-    public static bool withAutopilot;
+    public static bool withAutopilot
+    {
+        get => autopilot.Value;
+        set => autopilot.Value = value;
+    }
+
+    private static readonly RuntimeLocal<bool> autopilot = new();
 
     public static void Build()
     {

@@ -25,7 +25,13 @@ public static class StartScene
     }
 
     /// <summary>The parts of the start scene built last, or null before the first build.</summary>
-    public static Parts? built { get; private set; }
+    public static Parts? built
+    {
+        get => lastBuilt.Value;
+        private set => lastBuilt.Value = value;
+    }
+
+    private static readonly RuntimeLocal<Parts?> lastBuilt = new();
 
     public static void Register() => SceneManager.RegisterScene(Name, Build);
 

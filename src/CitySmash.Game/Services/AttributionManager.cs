@@ -11,7 +11,18 @@ public sealed class AttributionManager : Behaviour
     public const string DevKeySetting = "attributionDevKey";
     public const string AppIdSetting = "applicationId";
 
-    public static AttributionManager? instance;
+    public static AttributionManager? instance
+
+    {
+
+        get => live.Value;
+
+        set => live.Value = value;
+
+    }
+
+
+    private static readonly RuntimeLocal<AttributionManager?> live = new();
 
     /// <summary>The scene object that would receive the SDK's callbacks (scene data).</summary>
     public string callbackObjectName = "AttributionManager";

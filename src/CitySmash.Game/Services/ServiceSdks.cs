@@ -1,3 +1,5 @@
+using CitySmash.Platform;
+
 namespace CitySmash.Game.Services;
 
 /// <summary>
@@ -6,6 +8,18 @@ namespace CitySmash.Game.Services;
 /// </summary>
 public static class ServiceSdks
 {
-    public static IAttributionSdk attribution { get; set; } = new LocalAttributionSdk();
-    public static ISocialSdk social { get; set; } = new LocalSocialSdk();
+    private static readonly RuntimeLocal<IAttributionSdk> attributionSdk = new(static () => new LocalAttributionSdk());
+    private static readonly RuntimeLocal<ISocialSdk> socialSdk = new(static () => new LocalSocialSdk());
+
+    public static IAttributionSdk attribution
+    {
+        get => attributionSdk.Value;
+        set => attributionSdk.Value = value;
+    }
+
+    public static ISocialSdk social
+    {
+        get => socialSdk.Value;
+        set => socialSdk.Value = value;
+    }
 }

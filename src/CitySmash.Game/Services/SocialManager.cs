@@ -8,7 +8,13 @@ namespace CitySmash.Game.Services;
 /// </summary>
 public sealed class SocialManager : Behaviour
 {
-    public static SocialManager? instance;
+    public static SocialManager? instance
+    {
+        get => live.Value;
+        set => live.Value = value;
+    }
+
+    private static readonly RuntimeLocal<SocialManager?> live = new();
 
     public override void Awake()
     {

@@ -14,7 +14,13 @@ namespace CitySmash.Game.Stage;
 [ExecutionOrder(-100)]
 public class DestroyProgressSystem : Behaviour
 {
-    public static DestroyProgressSystem? instance;
+    public static DestroyProgressSystem? instance
+    {
+        get => live.Value;
+        set => live.Value = value;
+    }
+
+    private static readonly RuntimeLocal<DestroyProgressSystem?> live = new();
 
     public int maxTime = 30;
     public int time = 30;

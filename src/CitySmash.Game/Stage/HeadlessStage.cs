@@ -9,21 +9,26 @@ namespace CitySmash.Game.Stage;
 public static class HeadlessStage
 {
     /// <summary>
-    /// A fresh runtime with the stage of <paramref name="level"/> built as the start of a run (no
-    /// stars earned yet, the continue offer still to come) and the global random generator seeded.
+    /// A host of its own with the stage of <paramref name="level"/> built as the start of a run (no
+    /// stars earned yet, the continue offer still to come) and its random generator seeded. A quiet
+    /// stage keeps its debug log's console lines back (they are not part of a tool's output).
     /// </summary>
-    public static HeadlessHost Open(int level, int seed, int car, bool autopilot)
+    public static HeadlessHost Open(int level, int seed, int car, bool autopilot, bool quiet = false)
     {
-        GameScenes.Register();
-        SaveManager.PlayerData.gameLevel = level;
-        SaveManager.PlayerData.myCar = car;
-        SaveManager.PlayerData.earnStars = 0;
-        SaveManager.PlayerData.isAdWatched = false;
-        Random.InitState(seed);
-        var host = new HeadlessHost();
-        SampleScene.withAutopilot = autopilot;
-        try { host.LoadScene(GameScenes.Stage); }
-        finally { SampleScene.withAutopilot = false; }
+        var host = new HeadlessHost(setup: () =>
+        {
+            if (quiet) Debug.console = null;
+            GameScenes.Register();
+            SaveManager.PlayerData.gameLevel = level;
+            SaveManager.PlayerData.myCar = car;
+            SaveManager.PlayerData.earnStars = 0;
+            SaveManager.PlayerData.isAdWatched = false;
+            Random.InitState(seed);
+            SampleScene.withAutopilot = autopilot;
+        });
+        host.LoadScene(GameScenes.Stage);
+        // Only this stage: the stages after it (a clear loads the next) are driven by nobody.
+        SampleScene.withAutopilot = false;
         return host;
     }
 
@@ -35,14 +40,5 @@ public static class HeadlessStage
         host.RunUntil(() => car.isGameStart, 240);
         if (!car.isGameStart) car.GameStart();
         return car;
-    }
-
-    /// <summary>Runs with the debug log's console lines held back (they are not part of a tool's output).</summary>
-    public static T Quietly<T>(Func<T> run)
-    {
-        var saved = Debug.console;
-        Debug.console = null;
-        try { return run(); }
-        finally { Debug.console = saved; }
     }
 }

@@ -9,7 +9,14 @@ namespace CitySmash.Game.Stage;
 [ExecutionOrder(-50)]
 public class ObjectPooler : Behaviour
 {
-    public static ObjectPooler? instance;
+    public static ObjectPooler? instance
+    {
+        get => live.Value;
+        set => live.Value = value;
+    }
+
+    private static readonly RuntimeLocal<ObjectPooler?> live = new();
+
     public const string GroupName = "poolingObjectGroup";
 
     public Dictionary<string, Stack<GameObject>> prefabsList = new();

@@ -61,42 +61,39 @@ public static class SimCommand
     /// </summary>
     public static SimResult Play(int level, int seed, int car, int? frames, bool autopilot, TextWriter? events = null)
     {
-        return HeadlessStage.Quietly(() =>
-        {
-            var host = HeadlessStage.Open(level, seed, car, autopilot);
+        using var host = HeadlessStage.Open(level, seed, car, autopilot, quiet: true);
 
-            long landed = -1, endFrame = -1;
-            string end = "none";
-            CarParentScript? player = null;
-            var progress = (DestroyProgressSystem?)null;
-            var limit = frames ?? (25 + Math.Min(3 * level + 7, 40) / 2 + 60) * 60 + 600;
-            var watch = new Stopwatch();
-            long run = 0;
-            for (; run < limit; run++)
+        long landed = -1, endFrame = -1;
+        string end = "none";
+        CarParentScript? player = null;
+        var progress = (DestroyProgressSystem?)null;
+        var limit = frames ?? (25 + Math.Min(3 * level + 7, 40) / 2 + 60) * 60 + 600;
+        var watch = new Stopwatch();
+        long run = 0;
+        for (; run < limit; run++)
+        {
+            watch.Start();
+            host.RunFrame();
+            watch.Stop();
+            player ??= GameObject.FindWithTag("player")?.GetComponent<CarParentScript>();
+            progress ??= DestroyProgressSystem.instance;
+            if (player == null) continue;
+            if (landed < 0 && player.isGameStart)
             {
-                watch.Start();
-                host.RunFrame();
-                watch.Stop();
-                player ??= GameObject.FindWithTag("player")?.GetComponent<CarParentScript>();
-                progress ??= DestroyProgressSystem.instance;
-                if (player == null) continue;
-                if (landed < 0 && player.isGameStart)
-                {
-                    landed = host.frame;
-                    events?.WriteLine($"frame {landed}: landed");
-                }
-                if (endFrame < 0 && player.endReason != null)
-                {
-                    end = player.endReason;
-                    endFrame = host.frame;
-                    events?.WriteLine($"frame {endFrame}: {end}");
-                    if (frames == null) { run++; break; }
-                }
+                landed = host.frame;
+                events?.WriteLine($"frame {landed}: landed");
             }
-            return new SimResult(level, seed, car, run, landed, progress?.propCount ?? 0, progress?.destroyedPropCount ?? 0, end, endFrame,
-                progress?.GetLeftTime() ?? 0, SaveManager.PlayerData.earnStars, PoliceManager.instance?.requestedCount ?? 0,
-                StateHash.Of(host.runtime), run > 0 ? watch.Elapsed.TotalMilliseconds / run : 0);
-        });
+            if (endFrame < 0 && player.endReason != null)
+            {
+                end = player.endReason;
+                endFrame = host.frame;
+                events?.WriteLine($"frame {endFrame}: {end}");
+                if (frames == null) { run++; break; }
+            }
+        }
+        return new SimResult(level, seed, car, run, landed, progress?.propCount ?? 0, progress?.destroyedPropCount ?? 0, end, endFrame,
+            progress?.GetLeftTime() ?? 0, SaveManager.PlayerData.earnStars, PoliceManager.instance?.requestedCount ?? 0,
+            StateHash.Of(host.runtime), run > 0 ? watch.Elapsed.TotalMilliseconds / run : 0);
     }
 
     private static void WriteJson(TextWriter stdout, SimResult r)

@@ -12,20 +12,17 @@ public static class StageFrameBenchmark
     /// <summary>The milliseconds of each measured frame, after the car has landed (or been set down) and a warm-up.</summary>
     public static double[] Measure(int level, int frames, int seed = 1, int warmup = 120)
     {
-        return HeadlessStage.Quietly(() =>
+        using var host = HeadlessStage.Open(level, seed, 0, autopilot: true, quiet: true);
+        HeadlessStage.Land(host);
+        host.RunFrames(warmup);
+        var times = new double[frames];
+        var sw = new Stopwatch();
+        for (int i = 0; i < frames; i++)
         {
-            var host = HeadlessStage.Open(level, seed, 0, autopilot: true);
-            HeadlessStage.Land(host);
-            host.RunFrames(warmup);
-            var times = new double[frames];
-            var sw = new Stopwatch();
-            for (int i = 0; i < frames; i++)
-            {
-                sw.Restart();
-                host.RunFrame();
-                times[i] = sw.Elapsed.TotalMilliseconds;
-            }
-            return times;
-        });
+            sw.Restart();
+            host.RunFrame();
+            times[i] = sw.Elapsed.TotalMilliseconds;
+        }
+        return times;
     }
 }

@@ -14,7 +14,18 @@ public sealed class EndUISystem : Behaviour
     private const int FadeFrames = 30;
     private const int CircleFrames = 180;
 
-    public static EndUISystem? instance;
+    public static EndUISystem? instance
+
+    {
+
+        get => live.Value;
+
+        set => live.Value = value;
+
+    }
+
+
+    private static readonly RuntimeLocal<EndUISystem?> live = new();
 
     public GameObject? endCanvas;
     public GameObject? endButContinue;

@@ -1,5 +1,6 @@
 using CitySmash.Game.Audio;
 using CitySmash.Game.Services;
+using CitySmash.Platform;
 
 namespace CitySmash.Game.UI;
 
@@ -11,7 +12,13 @@ namespace CitySmash.Game.UI;
 internal static class FrontEndSounds
 {
     /// <summary>Raised with the sound manager's operation name on every call, whether or not a manager plays it.</summary>
-    public static event Action<string>? called;
+    public static event Action<string>? called
+    {
+        add => listeners.Value += value;
+        remove => listeners.Value -= value;
+    }
+
+    private static readonly RuntimeLocal<Action<string>?> listeners = new();
 
     public static void GameStart() => Call(nameof(EffectSoundManager.GameStartSound))?.GameStartSound();
     public static void Rocket() => Call(nameof(EffectSoundManager.RocketSound))?.RocketSound();
@@ -26,7 +33,7 @@ internal static class FrontEndSounds
 
     private static EffectSoundManager? Call(string operation)
     {
-        called?.Invoke(operation);
+        listeners.Value?.Invoke(operation);
         var manager = EffectSoundManager.instance;
         return LiveInstance.Is(manager) ? manager : null;
     }

@@ -12,7 +12,13 @@ namespace CitySmash.Game.UI;
 /// </summary>
 public sealed class TransitionManager : Behaviour
 {
-    public static TransitionManager? instance;
+    public static TransitionManager? instance
+    {
+        get => live.Value;
+        set => live.Value = value;
+    }
+
+    private static readonly RuntimeLocal<TransitionManager?> live = new();
 
     /// <summary>The wipe panels, each covering the screen when centred; inactive while no transition runs.</summary>
     public GameObject[] Panels = Array.Empty<GameObject>();

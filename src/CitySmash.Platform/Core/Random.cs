@@ -1,39 +1,27 @@
 namespace CitySmash.Platform;
 
 /// <summary>
-/// The one global random generator. The game never seeds it; tests and the command line may.
+/// The random generator of the current runtime. The game never seeds it; tests and the command line may.
 /// Whole numbers come from [min, max) (equal bounds give min), fractions from [min, max].
 /// </summary>
 public static class Random
 {
-    // PCG32: small, fast and the same sequence on every machine for a seed.
-    private static ulong state;
-    private static ulong increment;
+    private static readonly RuntimeLocal<RandomStream> stream = new(static () => new RandomStream());
 
-    static Random() => InitState(Environment.TickCount ^ (int)DateTime.UtcNow.Ticks);
+    /// <summary>The current runtime's generator.</summary>
+    public static RandomStream current => stream.Value;
 
-    public static void InitState(int seed)
-    {
-        state = 0;
-        increment = ((ulong)(uint)seed << 1) | 1u;
-        NextUInt();
-        state += 0x853c49e6748fea9bUL ^ (ulong)(uint)seed;
-        NextUInt();
-    }
+    /// <summary>A given runtime's generator.</summary>
+    public static RandomStream Of(Runtime runtime) => stream.ValueIn(runtime);
+
+    public static void InitState(int seed) => stream.Value.InitState(seed);
 
     /// <summary>The generator's state, so a run can be saved and resumed exactly.</summary>
-    public static (ulong state, ulong increment) GetState() => (state, increment);
+    public static (ulong state, ulong increment) GetState() => stream.Value.GetState();
 
-    public static void SetState((ulong state, ulong increment) s) => (state, increment) = s;
+    public static void SetState((ulong state, ulong increment) s) => stream.Value.SetState(s);
 
-    private static uint NextUInt()
-    {
-        var old = state;
-        state = unchecked(old * 6364136223846793005UL + increment);
-        var xorShifted = (uint)(((old >> 18) ^ old) >> 27);
-        var rot = (int)(old >> 59);
-        return (xorShifted >> rot) | (xorShifted << (-rot & 31));
-    }
+    private static uint NextUInt() => stream.Value.NextUInt();
 
     /// <summary>A whole number from [min, max); equal bounds give min; reversed bounds give one from (max, min].</summary>
     public static int Range(int min, int max)

@@ -3,8 +3,10 @@ namespace CitySmash.Platform;
 /// <summary>
 /// Steps the engine without a window: both clocks advance by exactly 1/60 s a frame, so a run is
 /// the same every time for a given random seed. Tests and the command line drive the game with it.
+/// Each host owns a runtime of its own and enters it for the code that made the host; disposing the
+/// host ends the runtime.
 /// </summary>
-public sealed class HeadlessHost
+public sealed class HeadlessHost : IDisposable
 {
     public const float FrameSeconds = 1f / 60f;
 
@@ -12,13 +14,22 @@ public sealed class HeadlessHost
     public InputState input => runtime.input;
     public long frame => runtime.frameCount;
 
-    /// <summary>A fresh runtime, optionally with a scene loaded.</summary>
-    public HeadlessHost(string? scene = null, int screenWidth = 1280, int screenHeight = 720)
+    private readonly RuntimeScope scope;
+
+    /// <summary>A fresh runtime, entered; <paramref name="setup"/> runs in it (registering scenes, seeding), then the scene loads.</summary>
+    public HeadlessHost(string? scene = null, int screenWidth = 1280, int screenHeight = 720, Action? setup = null)
     {
-        runtime = Runtime.Reset();
-        runtime.screenWidth = screenWidth;
-        runtime.screenHeight = screenHeight;
+        runtime = new Runtime { screenWidth = screenWidth, screenHeight = screenHeight };
+        scope = runtime.Enter();
+        setup?.Invoke();
         if (scene != null) runtime.LoadSceneNow(scene);
+    }
+
+    /// <summary>Ends the runtime and gives the flow back the runtime it had before.</summary>
+    public void Dispose()
+    {
+        runtime.Dispose();
+        scope.Dispose();
     }
 
     public void LoadScene(string name) => runtime.LoadSceneNow(name);

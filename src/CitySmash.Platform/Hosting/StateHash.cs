@@ -10,7 +10,7 @@ public static class StateHash
     {
         var h = new Fnv();
         h.Add(runtime.frameCount);
-        var (s, inc) = Random.GetState();
+        var (s, inc) = Random.Of(runtime).GetState();
         h.Add((long)s);
         h.Add((long)inc);
         foreach (var o in runtime.AllObjects)

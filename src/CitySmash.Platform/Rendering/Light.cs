@@ -16,6 +16,12 @@ public sealed class Light : Component
     public float range = 2f;
     public bool enabled = true;
 
-    /// <summary>The ambient light of the scene, added to every lit surface.</summary>
-    public static Color ambient { get; set; } = new(0.45f, 0.45f, 0.5f, 1f);
+    private static readonly RuntimeLocal<Color> sceneAmbient = new(static () => new Color(0.45f, 0.45f, 0.5f, 1f));
+
+    /// <summary>The ambient light of the current runtime's scene, added to every lit surface.</summary>
+    public static Color ambient
+    {
+        get => sceneAmbient.Value;
+        set => sceneAmbient.Value = value;
+    }
 }

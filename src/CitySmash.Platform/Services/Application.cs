@@ -2,41 +2,57 @@ using System.Net.NetworkInformation;
 
 namespace CitySmash.Platform;
 
-/// <summary>The device's internet reachability.</summary>
-public enum NetworkReachability
-{
-    NotReachable,
-    ReachableViaCarrierDataNetwork,
-    ReachableViaLocalAreaNetwork,
-}
-
 /// <summary>
-/// Process-wide facts and switches: the target frame rate, developer mode (which stands for
-/// running inside the desktop editor), the persistent data directory and internet reachability.
+/// The running game's facts and switches, one set per runtime: the target frame rate, developer
+/// mode (which stands for running inside the desktop editor), the persistent data directory and
+/// internet reachability.
 /// </summary>
 public static class Application
 {
-    private static string? dataPath;
-    private static NetworkReachability? reachability;
+    private sealed class State
+    {
+        public string? dataPath;
+        public NetworkReachability? reachability;
+        public int targetFrameRate = 60;
+        public bool isEditor;
+        public bool quitRequested;
+    }
+
+    private static readonly RuntimeLocal<State> state = new(static () => new State());
 
     /// <summary>The frame rate the host aims for.</summary>
-    public static int targetFrameRate { get; set; } = 60;
+    public static int targetFrameRate
+    {
+        get => state.Value.targetFrameRate;
+        set => state.Value.targetFrameRate = value;
+    }
 
     /// <summary>Developer mode: developer keys and values apply. Off unless the host turns it on.</summary>
-    public static bool isEditor { get; set; }
+    public static bool isEditor
+    {
+        get => state.Value.isEditor;
+        set => state.Value.isEditor = value;
+    }
 
-    /// <summary>Set by the host when the game should end.</summary>
-    public static bool quitRequested { get; private set; }
+    /// <summary>Set by the game when it should end; the host closes.</summary>
+    public static bool quitRequested => state.Value.quitRequested;
 
-    public static void Quit() => quitRequested = true;
+    public static void Quit() => state.Value.quitRequested = true;
 
     /// <summary>
     /// Where the game keeps its files: the "dataDirectory" setting when set, else
     /// $XDG_DATA_HOME/citysmash, else ~/.local/share/citysmash. Created when first written.
     /// </summary>
-    public static string persistentDataPath => dataPath ??= DefaultDataPath();
+    public static string persistentDataPath
+    {
+        get
+        {
+            var s = state.Value;
+            return s.dataPath ??= DefaultDataPath();
+        }
+    }
 
-    public static void SetPersistentDataPath(string? path) => dataPath = path;
+    public static void SetPersistentDataPath(string? path) => state.Value.dataPath = path;
 
     private static string DefaultDataPath()
     {
@@ -55,7 +71,8 @@ public static class Application
     {
         get
         {
-            if (reachability.HasValue) return reachability.Value;
+            var set = state.Value.reachability;
+            if (set.HasValue) return set.Value;
             try
             {
                 return NetworkInterface.GetIsNetworkAvailable()
@@ -69,12 +86,5 @@ public static class Application
         }
     }
 
-    public static void SetInternetReachability(NetworkReachability? value) => reachability = value;
-}
-
-/// <summary>The screen size in pixels.</summary>
-public static class Screen
-{
-    public static int width => Runtime.Current.screenWidth;
-    public static int height => Runtime.Current.screenHeight;
+    public static void SetInternetReachability(NetworkReachability? value) => state.Value.reachability = value;
 }

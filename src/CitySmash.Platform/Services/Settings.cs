@@ -5,21 +5,39 @@ namespace CitySmash.Platform;
 /// <summary>
 /// Configuration values shipped with the build in "citysmash.settings.json" (an object of string
 /// members), each overridable by an environment variable CITYSMASH_ + the key in upper case.
-/// Values are never logged or shown.
+/// Each runtime reads the file once, on first use, and keeps its own overrides. Values are never
+/// logged or shown.
 /// </summary>
 public static class Settings
 {
     public const string FileName = "citysmash.settings.json";
 
-    private static readonly object gate = new();
-    private static Dictionary<string, string>? values;
-    private static readonly Dictionary<string, string?> overrides = new();
+    private sealed class Store
+    {
+        public Dictionary<string, string>? values;
+        public readonly Dictionary<string, string?> overrides = new(StringComparer.Ordinal);
+        public Func<string, string?> environment = Environment.GetEnvironmentVariable;
+    }
+
+    private static readonly RuntimeLocal<Store> store = new(static () => new Store());
+
+    /// <summary>
+    /// Where the current runtime reads environment variables: the process's environment unless a
+    /// test gives the runtime one of its own.
+    /// </summary>
+    public static Func<string, string?> environment
+    {
+        get => store.Value.environment;
+        set => store.Value.environment = value ?? throw new ArgumentNullException(nameof(value));
+    }
 
     /// <summary>The shipped file beside the executable.</summary>
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, FileName);
 
     /// <summary>Reads a settings file; a missing or malformed one leaves the defaults and logs one warning naming it.</summary>
-    public static void Load(string path)
+    public static void Load(string path) => store.Value.values = Read(path);
+
+    private static Dictionary<string, string> Read(string path)
     {
         var loaded = new Dictionary<string, string>(StringComparer.Ordinal);
         try
@@ -42,37 +60,25 @@ public static class Settings
             Debug.LogWarning($"settings file {path} is unreadable ({e.GetType().Name}); using defaults");
             loaded.Clear();
         }
-        lock (gate) values = loaded;
+        return loaded;
     }
 
     /// <summary>The value of a key: a test override, else the environment, else the file; null when unset.</summary>
     public static string? Get(string key)
     {
-        lock (gate)
-            if (overrides.TryGetValue(key, out var o)) return o;
-        var env = Environment.GetEnvironmentVariable("CITYSMASH_" + key.ToUpperInvariant());
+        var s = store.Value;
+        if (s.overrides.TryGetValue(key, out var o)) return o;
+        var env = s.environment("CITYSMASH_" + key.ToUpperInvariant());
         if (!string.IsNullOrEmpty(env)) return env;
-        Dictionary<string, string>? v;
-        lock (gate) v = values;
-        if (v == null)
-        {
-            Load(DefaultPath);
-            lock (gate) v = values!;
-        }
-        return v.TryGetValue(key, out var value) ? value : null;
+        s.values ??= Read(DefaultPath);
+        return s.values.TryGetValue(key, out var value) ? value : null;
     }
 
     public static string Get(string key, string fallback) => Get(key) ?? fallback;
 
-    /// <summary>Sets a value for this process (tests; a null value hides the file's).</summary>
-    public static void Set(string key, string? value)
-    {
-        lock (gate) overrides[key] = value;
-    }
+    /// <summary>Sets a value for the current runtime (tests; a null value hides the file's).</summary>
+    public static void Set(string key, string? value) => store.Value.overrides[key] = value;
 
     /// <summary>Drops every value set through <see cref="Set"/>.</summary>
-    public static void ClearOverrides()
-    {
-        lock (gate) overrides.Clear();
-    }
+    public static void ClearOverrides() => store.Value.overrides.Clear();
 }

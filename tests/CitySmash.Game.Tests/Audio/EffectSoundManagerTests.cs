@@ -11,17 +11,11 @@ public sealed class EffectSoundManagerTests : IDisposable
 
     public EffectSoundManagerTests()
     {
-        EffectSoundManager.instance = null;
-        SaveManager.PlayerData = new MainSave();
         host = new HeadlessHost();
         manager = EffectSoundManager.Create();
     }
 
-    public void Dispose()
-    {
-        EffectSoundManager.instance = null;
-        SaveManager.PlayerData = new MainSave();
-    }
+    public void Dispose() => host.Dispose();
 
     private AudioSource Player(int number) => manager.myAudios[number];
 

@@ -1,3 +1,4 @@
+using CitySmash.Platform;
 using CitySmash.Game.Audio;
 
 namespace CitySmash.Game.Tests.Audio;
@@ -84,6 +85,7 @@ public class GameSoundsTests
     [Fact]
     public void The_sounds_are_the_same_every_start_and_leave_the_games_random_numbers_alone()
     {
+        using var host = new HeadlessHost();
         CitySmash.Platform.Random.InitState(1234);
         var before = CitySmash.Platform.Random.GetState();
         var again = GameSounds.RenderAll();

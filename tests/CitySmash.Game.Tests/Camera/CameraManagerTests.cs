@@ -11,7 +11,7 @@ public class CameraManagerTests
     [InlineData(4f, 0.25f)]
     public void TheCameraClosesAShareOfTheGapEachFrame(float trackSpeed, float share)
     {
-        var f = new StageFixture();
+        using var f = new StageFixture();
         f.chase.trackSpeed = trackSpeed;
         var start = f.chase.transform.position; // placed at once by SetTarget
         f.car.transform.position += new Vector3(8f, 0f, 0f);
@@ -22,7 +22,7 @@ public class CameraManagerTests
     [Fact]
     public void TheCameraSitsBehindAndAboveAndAimsAhead()
     {
-        var f = new StageFixture();
+        using var f = new StageFixture();
         var p = f.chase.transform.position;
         Assert.Equal(new Vector3(-6f, 4f, 0f), p);
         var aim = Vector3.Normalize(new Vector3(2f, 0f, 0f) - p);
@@ -32,7 +32,7 @@ public class CameraManagerTests
     [Fact]
     public void ANegativeMaxWeightLeansLikeItsAbsoluteValue()
     {
-        var f = new StageFixture();
+        using var f = new StageFixture();
         f.chase.maxWeight = -2f;
         f.Land();
         f.host.HoldKey(KeyCode.A);
@@ -43,7 +43,7 @@ public class CameraManagerTests
     [Fact]
     public void HoldingLeftPutsTheCarsLeftSideOnTheLeftOfTheScreen()
     {
-        var f = new StageFixture();
+        using var f = new StageFixture();
         var cam = f.chase.GetComponent<Platform.Camera>()!;
         var leftOfCar = f.car.transform.position + f.car.transform.forward * 1f;
         Assert.True(cam.WorldToScreenPoint(leftOfCar).X < Screen.width / 2f);

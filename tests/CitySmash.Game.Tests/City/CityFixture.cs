@@ -7,7 +7,7 @@ using Random = CitySmash.Platform.Random;
 namespace CitySmash.Game.Tests.City;
 
 /// <summary>A headless scene with the island's objects and a generator that waits to be driven by hand.</summary>
-internal sealed class CityFixture
+internal sealed class CityFixture : IDisposable
 {
     public const string SceneName = "CityTestScene";
     public readonly HeadlessHost host;
@@ -15,10 +15,10 @@ internal sealed class CityFixture
     public LevelMaker2 maker => city.maker;
     public readonly List<string> log = new();
 
-    private static CityObjects? built;
-
     public CityFixture(int level = 1, int seed = 1, string sceneName = SceneName)
     {
+        CityObjects? built = null;
+        host = new HeadlessHost();
         GameScenes.Register();
         SceneManager.RegisterScene(sceneName, () =>
         {
@@ -29,11 +29,12 @@ internal sealed class CityFixture
         });
         SaveManager.PlayerData.gameLevel = level;
         Random.InitState(seed);
-        host = new HeadlessHost();
         Debug.logged += (_, line) => log.Add(line);
         host.LoadScene(sceneName);
         city = built!;
     }
+
+    public void Dispose() => host.Dispose();
 
     /// <summary>An empty grid of the given size with hand-made lines, for the road and building rules.</summary>
     public void EmptyMap(int size, params CustomVector4[] lines)

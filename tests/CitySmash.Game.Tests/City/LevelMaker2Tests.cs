@@ -24,7 +24,7 @@ public class LevelMaker2Tests
     [InlineData(37, 40, 17, 7, true, 0)]
     public void TheLevelSetsSizePoliceLightAndScheme(int level, int mapSize, int policeCount, int policeLevel, bool day, int index)
     {
-        var f = new CityFixture(level);
+        using var f = new CityFixture(level);
         f.maker.AdjustLevel();
         Assert.Equal(mapSize, f.maker.mapSize);
         Assert.Equal((policeCount, policeLevel), (f.maker.policeCount, f.maker.policeLevel));
@@ -37,7 +37,7 @@ public class LevelMaker2Tests
     [Fact]
     public void WithoutDispatcherOrProgressSystemTheCityIsStillBuiltAndTheGapsLogged()
     {
-        var f = new CityFixture(5);
+        using var f = new CityFixture(5);
         f.maker.AdjustLevel();
         f.maker.MakeLevel();
         Assert.Contains("Police Manager instance is now null!", f.log);
@@ -48,10 +48,12 @@ public class LevelMaker2Tests
     [Fact]
     public void InTheStageSceneTheProgressSystemGetsTheBuildingCountAndThePoliceTheirRequests()
     {
-        SaveManager.PlayerData.gameLevel = 9;
-        SaveManager.PlayerData.myCar = 0; // the fire engine would run its light routine too
-        Scenes.GameScenes.Register();
-        var host = new HeadlessHost(Scenes.GameScenes.Stage);
+        using var host = new HeadlessHost(Scenes.GameScenes.Stage, setup: () =>
+        {
+            SaveManager.PlayerData.gameLevel = 9;
+            SaveManager.PlayerData.myCar = 0; // the fire engine would run its light routine too
+            Scenes.GameScenes.Register();
+        });
         host.RunFrame();
         var maker = GameObject.FindObjectOfType<LevelMaker2>()!;
         Assert.Equal(maker.BuildingCount, DestroyProgressSystem.instance!.propCount);
@@ -66,16 +68,9 @@ public class LevelMaker2Tests
     [InlineData(40)]
     public void TheStartSceneAlwaysBuildsThirtyCells(int level)
     {
-        try
-        {
-            var f = new CityFixture(level, sceneName: "StartScene");
-            f.maker.AdjustLevel();
-            Assert.Equal(30, f.maker.mapSize);
-        }
-        finally
-        {
-            SceneManager.RegisterScene("StartScene", Scenes.GameScenes.BuildCityOnlyStartScene);
-        }
+        using var f = new CityFixture(level, sceneName: "StartScene");
+        f.maker.AdjustLevel();
+        Assert.Equal(30, f.maker.mapSize);
     }
 
     [Theory]
@@ -83,7 +78,7 @@ public class LevelMaker2Tests
     [InlineData(1, 1)]
     public void MaxDepthLimitsTheLines(int maxDepth, int lines)
     {
-        var f = new CityFixture(11);
+        using var f = new CityFixture(11);
         f.maker.maxDepth = maxDepth;
         f.maker.AdjustLevel();
         f.maker.MakeLevel();
@@ -103,7 +98,7 @@ public class LevelMaker2Tests
     {
         for (int seed = 1; seed <= 10; seed++)
         {
-            var f = new CityFixture(12, seed);
+            using var f = new CityFixture(12, seed);
             f.maker.AdjustLevel();
             f.maker.MakeLevel();
             var lines = f.maker.partLines;
@@ -125,7 +120,7 @@ public class LevelMaker2Tests
     [InlineData(10f, -1)] // a line on the far edge lays nothing
     public void VerticalRoadsRoundHalvesToEven(float x, int column)
     {
-        var f = new CityFixture();
+        using var f = new CityFixture();
         f.EmptyMap(10, new CustomVector4(x, 0, x, 10));
         f.maker.MakeRoad();
         if (column < 0)
@@ -140,7 +135,7 @@ public class LevelMaker2Tests
     [Fact]
     public void ACrossingGetsTwoTilesButStaysRoad()
     {
-        var f = new CityFixture();
+        using var f = new CityFixture();
         f.EmptyMap(10, new CustomVector4(4, 0, 4, 10), new CustomVector4(0, 6, 10, 6, 0));
         f.maker.MakeRoad();
         Assert.Equal(20, f.maker.roadTileCount);
@@ -153,7 +148,7 @@ public class LevelMaker2Tests
     [Fact]
     public void BuildingsStandOnEvenRowsFacingTheRoad()
     {
-        var f = new CityFixture();
+        using var f = new CityFixture();
         f.EmptyMap(12, new CustomVector4(5, 0, 5, 12));
         f.maker.MakeRoad();
         f.maker.MakeBuilding();
@@ -178,7 +173,7 @@ public class LevelMaker2Tests
     [InlineData(8, 12)]
     public void AnchorsKeepOffTheMapEdge(int column, int expected)
     {
-        var f = new CityFixture();
+        using var f = new CityFixture();
         f.EmptyMap(11, new CustomVector4(column, 0, column, 11));
         f.maker.MakeRoad();
         f.maker.MakeBuilding();
@@ -189,7 +184,7 @@ public class LevelMaker2Tests
     [Fact]
     public void NoBuildingNextToACrossing()
     {
-        var f = new CityFixture();
+        using var f = new CityFixture();
         f.EmptyMap(16, new CustomVector4(8, 0, 8, 16), new CustomVector4(0, 8, 8, 8, 0));
         f.maker.MakeRoad();
         f.maker.MakeBuilding();
@@ -204,7 +199,7 @@ public class LevelMaker2Tests
     [InlineData(0, 0, 0, true)] // clipped at the corner
     public void HousingNeedsAClearThreeByThreeBlock(int x, int y, short neighbour, bool valid)
     {
-        var f = new CityFixture();
+        using var f = new CityFixture();
         f.EmptyMap(10);
         f.maker.tempMap[x + 1 > 9 ? x : x + 1, y] = neighbour;
         Assert.Equal(valid, f.maker.IsValidForHousing(x, y));
@@ -217,7 +212,7 @@ public class LevelMaker2Tests
     [InlineData(LevelMaker2.Water, 0, -1, false)]
     public void EnvironmentNeedsTwoColumnsByThreeRowsOfFreeOrPropCells(short code, int dc, int dr, bool valid)
     {
-        var f = new CityFixture();
+        using var f = new CityFixture();
         f.EmptyMap(10);
         f.maker.tempMap[5 + dc, 5 + dr] = code;
         Assert.Equal(valid, f.maker.IsValidForEnvironment(5, 5));
@@ -228,7 +223,7 @@ public class LevelMaker2Tests
     [InlineData(-1f, false)]
     public void EnvPercentDecidesTheFill(float percent, bool everyCell)
     {
-        var f = new CityFixture();
+        using var f = new CityFixture();
         f.EmptyMap(8);
         f.maker.envPercent = percent;
         f.maker.MakeEnvironment();
@@ -239,7 +234,7 @@ public class LevelMaker2Tests
     [Fact]
     public void ASetWithoutBuildingCountStillPlacesTemplateZero()
     {
-        var f = new CityFixture();
+        using var f = new CityFixture();
         f.EmptyMap(12, new CustomVector4(5, 0, 5, 12));
         f.maker.buildingObjCount = new int[6];
         f.maker.MakeRoad();
@@ -253,7 +248,7 @@ public class LevelMaker2Tests
     [InlineData(4, 1f)]
     public void WindowsGlowOnlyAtNight(int level, float glow)
     {
-        var f = new CityFixture(level);
+        using var f = new CityFixture(level);
         f.maker.AdjustLevel();
         f.maker.MakeLevel();
         var buildings = GameObject.FindGameObjectsWithTag("map");
@@ -274,7 +269,7 @@ public class LevelMaker2Tests
     [InlineData(40, 9f)]
     public void TheGroundGrowsWithTheMap(int mapSize, float k)
     {
-        var f = new CityFixture();
+        using var f = new CityFixture();
         f.maker.mapSize = mapSize;
         f.maker.AdjustPlaneScale();
         Assert.Equal(k, f.city.plane.transform.localScale.X, 4);
@@ -286,7 +281,7 @@ public class LevelMaker2Tests
     {
         for (int seed = 1; seed <= 5; seed++)
         {
-            var f = new CityFixture(12, seed);
+            using var f = new CityFixture(12, seed);
             f.maker.AdjustLevel();
             f.maker.MakeLevel();
             var roads = f.Count(LevelMaker2.Road);
@@ -300,7 +295,7 @@ public class LevelMaker2Tests
     [Fact]
     public void WaterNeedsTwoLines()
     {
-        var f = new CityFixture();
+        using var f = new CityFixture();
         f.EmptyMap(10);
         f.maker.maxDepth = 1;
         f.maker.MakeWater();

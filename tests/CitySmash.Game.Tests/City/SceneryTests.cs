@@ -11,7 +11,7 @@ public class SceneryTests
     [InlineData(4, new[] { 0, 1, 2, 0 })]
     public void CloudsUseTheFirstThreeModelsInTurn(int count, int[] models)
     {
-        var f = new CityFixture();
+        using var f = new CityFixture();
         f.city.clouds.CloudNum = count;
         f.city.clouds.Cloudgenerate();
         var names = f.city.clouds.clouds.Select(c => c.name).ToArray();
@@ -21,7 +21,7 @@ public class SceneryTests
     [Fact]
     public void CloudsRingTheIslandBeyondItsEdge()
     {
-        var f = new CityFixture();
+        using var f = new CityFixture();
         f.city.plane.transform.localScale = new Vector3(9, 1, 9);
         var g = f.city.clouds;
         g.CloudNum = 40;
@@ -40,7 +40,7 @@ public class SceneryTests
     [Fact]
     public void TheOrbitStandsStillAtAngleZeroSpeed()
     {
-        var f = new CityFixture();
+        using var f = new CityFixture();
         var orbit = Scenes.CityScenery.AddIslandOrbit(f.city);
         orbit.angularSpeed = 0f;
         f.host.RunFrames(3);
@@ -53,7 +53,7 @@ public class SceneryTests
     [Fact]
     public void TheOrbitAdvancesPerFrameAndLooksAboveTheCentre()
     {
-        var f = new CityFixture();
+        using var f = new CityFixture();
         var orbit = Scenes.CityScenery.AddIslandOrbit(f.city);
         orbit.angularSpeed = 90f;
         f.host.RunFrames(2); // the first frame places it at 180°, the second at 270°
@@ -67,7 +67,7 @@ public class SceneryTests
     [Fact]
     public void TheLastDayOrNightCallWins()
     {
-        var f = new CityFixture();
+        using var f = new CityFixture();
         var colours = f.city.colours;
         colours.SetDay(2);
         colours.SetNight(3);

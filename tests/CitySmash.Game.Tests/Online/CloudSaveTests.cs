@@ -43,7 +43,7 @@ public sealed class CloudSaveTests : IDisposable
         // Sign-in wrote the service's name first; the cloud record then brought its own.
         Assert.Equal("Old Name", (string?)p.onlineId);
         Assert.True(p.isCloudLoad);
-        Assert.False(File.Exists(world.sandbox.savePath));
+        Assert.False(File.Exists(world.world.savePath));
     }
 
     [Fact]
@@ -120,7 +120,7 @@ public sealed class CloudSaveTests : IDisposable
         world.SaveWithNetwork();
         world.Frames();
         Assert.Empty(cloud.CallsNamed("CommitSavedGame"));
-        Assert.True(File.Exists(world.sandbox.savePath));
+        Assert.True(File.Exists(world.world.savePath));
     }
 
     [Fact]

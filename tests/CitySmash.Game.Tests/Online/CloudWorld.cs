@@ -1,23 +1,24 @@
 using System.Text;
 using CitySmash.Game.Save;
-using CitySmash.Game.Tests.Save;
 using CitySmash.Platform;
 
 namespace CitySmash.Game.Tests.Online;
 
 /// <summary>
-/// A start of the game with a given games service: a private data directory (through the save
-/// tests' sandbox), the save manager and the cloud save created as the start scene creates them,
+/// A start of the game with a given games service: a private data directory (through the
+/// tests' world), the save manager and the cloud save created as the start scene creates them,
 /// and a test leaderboard id. <see cref="Restart"/> starts the game again over the same files.
 /// </summary>
 internal sealed class CloudWorld : IDisposable
 {
     public const string BoardId = "test-board";
 
-    public readonly SaveSandbox sandbox = new();
-    public HeadlessHost host = new();
+    public readonly TestWorld world;
+    public HeadlessHost host => world.host;
 
-    public CloudWorld(IGamesService service)
+    public CloudWorld(IGamesService service) => world = new TestWorld(setup: () => Use(service));
+
+    private static void Use(IGamesService service)
     {
         Settings.Set(GPGSIds.StageRankingSetting, BoardId);
         GamesService.Client = service;
@@ -32,14 +33,10 @@ internal sealed class CloudWorld : IDisposable
         return new GameObject("GPGSSystem").AddComponent<GPGSSystem>();
     }
 
-    /// <summary>A new process over the same data directory: fresh statics, a fresh runtime, the given service.</summary>
+    /// <summary>A new process over the same data directory: a fresh runtime with the given service.</summary>
     public GPGSSystem Restart(IGamesService service)
     {
-        SaveManager.ResetForTests();
-        GPGSSystem.instance = null;
-        GamesService.Reset();
-        GamesService.Client = service;
-        host = new HeadlessHost();
+        world.Restart(setup: () => Use(service));
         return Start();
     }
 
@@ -58,10 +55,5 @@ internal sealed class CloudWorld : IDisposable
 
     public static bool[] Cars(MainSave r) => r.cars!.Select(c => (bool)c).ToArray();
 
-    public void Dispose()
-    {
-        GPGSSystem.instance = null;
-        GamesService.Reset();
-        sandbox.Dispose();
-    }
+    public void Dispose() => world.Dispose();
 }

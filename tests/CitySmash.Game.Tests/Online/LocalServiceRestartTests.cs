@@ -10,8 +10,8 @@ public sealed class LocalServiceRestartTests : IDisposable
 
     public LocalServiceRestartTests()
     {
-        Settings.Set(LocalGamesService.ProfileSetting, "Ann");
         world = new CloudWorld(new LocalGamesService());
+        world.world.Setting(LocalGamesService.ProfileSetting, "Ann");
     }
 
     public void Dispose() => world.Dispose();
@@ -45,13 +45,13 @@ public sealed class LocalServiceRestartTests : IDisposable
         Assert.True(CloudWorld.PlayerData.isCloudLoad);
 
         // A new install (no local file): the cloud copy is merged, its short car list filled out.
-        File.Delete(world.sandbox.savePath);
+        File.Delete(world.world.savePath);
         world.Restart(new LocalGamesService());
         world.Frames();
         var p = CloudWorld.PlayerData;
         Assert.Equal((999L, 2, 1, true), ((long)p.stars, (int)p.highScore, (int)p.gameLevel, (bool)p.isCloudLoad));
         Assert.Equal([true, true, true, false, false, false, false], CloudWorld.Cars(p));
-        Assert.False(File.Exists(world.sandbox.savePath));
+        Assert.False(File.Exists(world.world.savePath));
 
         // The board keeps the best stage ever reported.
         GPGSSystem.instance!.ShowLeaderboard();
@@ -68,8 +68,8 @@ public sealed class LocalServiceRestartTests : IDisposable
         GPGSSystem.instance!.ShowLeaderboard();
         world.Frames();
 
-        Settings.Set(LocalGamesService.ProfileSetting, "Bob");
-        File.Delete(world.sandbox.savePath);
+        world.world.Setting(LocalGamesService.ProfileSetting, "Bob");
+        File.Delete(world.world.savePath);
         world.Restart(new LocalGamesService());
         world.Frames();
         CloudWorld.PlayerData.highScore = 8;

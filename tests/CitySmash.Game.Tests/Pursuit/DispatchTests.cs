@@ -23,7 +23,7 @@ public class DispatchTests
     public void EachStageSendsItsPoliceFromTheSpawnPointEvenAfterTheRunHasEnded(int level, int sent, int highestTemplate)
     {
         // Three frames apart, all are sent before the first one lands (and could fall out and be replaced).
-        var stage = new PursuitStage(level, requestTerm: 0.05f);
+        using var stage = new PursuitStage(level, requestTerm: 0.05f);
         stage.player.GameEnd(); // the routine runs to its count all the same
         stage.host.RunFrames(sent * 3 + 20);
         Assert.Equal(sent, stage.arrivals.Count);
@@ -36,7 +36,7 @@ public class DispatchTests
     [Fact]
     public void TheFirstPoliceCarArrivesOneTermAfterTheStageStartsAndDropsInWithNoTurn()
     {
-        var stage = new PursuitStage(5, requestTerm: 2f);
+        using var stage = new PursuitStage(5, requestTerm: 2f);
         stage.host.RunFrames(118);
         Assert.Empty(stage.arrivals);
         stage.host.RunFrames(2);
@@ -51,7 +51,7 @@ public class DispatchTests
     public void PoliceThrownInFromTheSpawnPointLandOnTheIslandAndAllTakeUpTheChase()
     {
         // Several cars of one template at once: each one's ground contact must count, not just the first's.
-        var stage = new PursuitStage(5);
+        using var stage = new PursuitStage(5);
         for (int i = 0; i < 4; i++)
         {
             stage.Send(0);
@@ -74,7 +74,7 @@ public class DispatchTests
     [InlineData("capture")]
     public void EveryEndOfTheRunRemovesThePolice(string end)
     {
-        var stage = new PursuitStage(5);
+        using var stage = new PursuitStage(5);
         var police = new[] { stage.Send(0), stage.Send(0) };
         stage.host.RunFrames(5);
         switch (end)

@@ -10,7 +10,7 @@ public class PoliceCarTests
     [Fact]
     public void AFallingPoliceCarNeitherDrivesNorSteersAndItsIndicatorWaitsUnseen()
     {
-        var stage = new PursuitStage(5);
+        using var stage = new PursuitStage(5);
         var police = stage.Send(0);
         stage.host.RunFrames(20);
         Assert.False(police.isGameStart);
@@ -26,7 +26,7 @@ public class PoliceCarTests
     [Fact]
     public void TheFirstActiveFrameTakesTheTargetAndSetsOffAlongTheNose()
     {
-        var stage = new PursuitStage(5);
+        using var stage = new PursuitStage(5);
         stage.StopPlayerOnTheGround();
         var police = stage.Send(1);
         stage.host.RunFrame();
@@ -45,7 +45,7 @@ public class PoliceCarTests
     [Fact]
     public void AChasingPoliceCarClosesInOnThePlayersCar()
     {
-        var stage = new PursuitStage(5);
+        using var stage = new PursuitStage(5);
         stage.StopPlayerOnTheGround();
         var police = stage.Active(stage.Ground(new Vector3(-14f, 0f, 6f)), heading: 200f);
         var start = police.Distance;
@@ -56,7 +56,7 @@ public class PoliceCarTests
     [Fact]
     public void APoliceCarThatLeavesTheGroundDrivesOnAndTheRunGoesOn()
     {
-        var stage = new PursuitStage(5);
+        using var stage = new PursuitStage(5);
         stage.StopPlayerOnTheGround();
         var police = stage.Active(stage.Ground(new Vector3(-15f, 0f, 0f)));
         var floor = GameObject.FindWithTag("floor")!.GetComponent<BoxCollider>()!;
@@ -70,7 +70,7 @@ public class PoliceCarTests
     [Fact]
     public void ATippedPoliceCarFallsThroughTheGroundAndASameCarTakesItsPlaceAtTheSpawnPoint()
     {
-        var stage = new PursuitStage(5);
+        using var stage = new PursuitStage(5);
         stage.StopPlayerOnTheGround();
         var police = stage.Active(stage.Ground(new Vector3(-15f, 0f, 0f)), template: 2, heading: 180f);
         var siren = police.mySirenObject!;
@@ -97,7 +97,7 @@ public class PoliceCarTests
     [InlineData("env", 0)]
     public void PoliceSmashWhatTheyHitAndTheirBuildingsCountForThePlayer(string tag, int counted)
     {
-        var stage = new PursuitStage(5);
+        using var stage = new PursuitStage(5);
         var police = stage.Send(0);
         stage.host.RunFrame();
         var prop = GameObject.FindGameObjectsWithTag(tag)[0];
@@ -113,7 +113,7 @@ public class PoliceCarTests
     [Fact]
     public void APoliceCarThatTouchesThePlayersCarCatchesItAndKnocksItAway()
     {
-        var stage = new PursuitStage(5);
+        using var stage = new PursuitStage(5);
         stage.StopPlayerOnTheGround();
         var other = stage.Active(stage.Ground(new Vector3(-20f, 0f, 10f)));
         var police = stage.Active(stage.Ground(new Vector3(-6f, 0f, 0f)));
@@ -136,7 +136,7 @@ public class PoliceCarTests
     [Fact]
     public void TheRealContactCatchesThePlayer()
     {
-        var stage = new PursuitStage(5);
+        using var stage = new PursuitStage(5);
         stage.StopPlayerOnTheGround();
         stage.Active(stage.Ground(new Vector3(-8f, 0f, 0f)), heading: 0f);
         Assert.True(stage.host.RunUntil(() => stage.player.endReason != null, 600));
@@ -149,7 +149,7 @@ public class PoliceCarTests
     [InlineData("timeout", 5f, 5f)]
     public void TheEndBlastThrowsThePlayersCarClearly(string end, float minSpeed, float minUp)
     {
-        var stage = new PursuitStage(5);
+        using var stage = new PursuitStage(5);
         stage.StopPlayerOnTheGround();
         if (end == "capture")
         {
@@ -171,7 +171,7 @@ public class PoliceCarTests
     [InlineData(21, true)]
     public void FromStageTwentyOneAPoliceCarNowAndThenDrivesAtADecoy(int level, bool wanders)
     {
-        var stage = new PursuitStage(level);
+        using var stage = new PursuitStage(level);
         stage.StopPlayerOnTheGround();
         var police = stage.Active(stage.Ground(new Vector3(-15f, 0f, 0f)));
         police.isAccel = false; // stays put; the wander goes on in real time

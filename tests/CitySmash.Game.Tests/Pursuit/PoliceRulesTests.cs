@@ -1,11 +1,16 @@
 using System.Numerics;
 using CitySmash.Game.Pursuit;
 using Random = CitySmash.Platform.Random;
+using CitySmash.Platform;
 
 namespace CitySmash.Game.Tests.Pursuit;
 
-public class PoliceRulesTests
+public sealed class PoliceRulesTests : IDisposable
 {
+    private readonly HeadlessHost world = new();
+
+    public void Dispose() => world.Dispose();
+
     [Theory]
     // wanted heading, own heading, turns left
     [InlineData(180f, 270f, true)]

@@ -12,7 +12,7 @@ namespace CitySmash.Game.Tests.Pursuit;
 /// The real stage scene at a given level, with the dispatcher's own arrivals held back (or sped
 /// up) and police cars sent by hand; the player's car can be stopped where it landed.
 /// </summary>
-internal sealed class PursuitStage
+internal sealed class PursuitStage : IDisposable
 {
     public readonly HeadlessHost host;
     public readonly PoliceManager dispatcher;
@@ -21,12 +21,12 @@ internal sealed class PursuitStage
 
     public PursuitStage(int level, int seed = 3, float? requestTerm = null, int car = 0)
     {
+        host = new HeadlessHost();
         GameScenes.Register();
         SaveManager.PlayerData.gameLevel = level;
         SaveManager.PlayerData.myCar = car;
         SaveManager.PlayerData.earnStars = 0;
         Random.InitState(seed);
-        host = new HeadlessHost();
         host.LoadScene(GameScenes.Stage);
         dispatcher = GameObject.Find("PoliceManager")!.GetComponent<PoliceManager>()!;
         dispatcher.requestTerm = requestTerm ?? float.MaxValue;
@@ -81,4 +81,6 @@ internal sealed class PursuitStage
         var p = player.transform.position;
         return new Vector3(p.X + offset.X, p.Y + offset.Y, p.Z + offset.Z);
     }
+
+    public void Dispose() => host.Dispose();
 }

@@ -13,7 +13,7 @@ public class SirenTests
     [InlineData(7f, 0.7f)]
     public void TheIndicatorScaleFollowsTheDistanceToThePlayer(float distance, float scale)
     {
-        var stage = new PursuitStage(5);
+        using var stage = new PursuitStage(5);
         stage.StopPlayerOnTheGround();
         var police = stage.Active(stage.Ground(new Vector3(-20f, 0f, 0f)));
         police.isAccel = false;
@@ -31,7 +31,7 @@ public class SirenTests
     [InlineData(0f, 300f, "top")]
     public void AnIndicatorOfACarOffScreenSticksToTheEdge(float right, float up, string edge)
     {
-        var stage = new PursuitStage(5);
+        using var stage = new PursuitStage(5);
         stage.StopPlayerOnTheGround();
         var police = stage.Active(stage.Ground(new Vector3(-20f, 0f, 0f)));
         police.isAccel = false;
@@ -58,7 +58,7 @@ public class SirenTests
     [Fact]
     public void AFreedIndicatorFadesOverThirtyFramesGoesBackToThePoolAndIsShownWholeWhenReused()
     {
-        var stage = new PursuitStage(5);
+        using var stage = new PursuitStage(5);
         var police = stage.Send(0);
         stage.host.RunFrame();
         var siren = police.mySirenObject!;
@@ -87,7 +87,7 @@ public class SirenTests
     [Fact]
     public void TheTwoLightsFlashInTurnAndAreNeverOnTogether()
     {
-        var stage = new PursuitStage(5);
+        using var stage = new PursuitStage(5);
         var police = stage.Send(0);
         stage.host.RunFrame();
         AssertFlashing(stage.host, police.halos);
@@ -96,7 +96,7 @@ public class SirenTests
     [Fact]
     public void TheFireEngineDrivesLikeEveryPlayersCarAndFlashesItsLights()
     {
-        var stage = new PursuitStage(1, car: Tuning.CarTuning.fireEngine);
+        using var stage = new PursuitStage(1, car: Tuning.CarTuning.fireEngine);
         var fire = Assert.IsType<FireFighter>(stage.player);
         Assert.Same(fire.gameObject, Platform.Camera.main!.GetComponent<CitySmash.Game.Cameras.CameraManager>()!.targetCar);
         Assert.NotNull(DestroyProgressSystem.instance!.clearEvent);

@@ -2,11 +2,17 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using CitySmash.Game.City;
 using CitySmash.Game.Save;
+using CitySmash.Platform;
 
 namespace CitySmash.Game.Tests.Save;
 
-public class ClassPackagerTests
+public sealed class ClassPackagerTests : IDisposable
 {
+    // Packing reads the running game's switches (developer mode), so each test has a world.
+    private readonly HeadlessHost world = new();
+
+    public void Dispose() => world.Dispose();
+
     private static string B64(string s) => ClassPackager.EncodeBase64(s);
 
     /// <summary>A packed text of the given (name, inner text) members.</summary>

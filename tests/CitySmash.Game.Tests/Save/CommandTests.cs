@@ -39,7 +39,7 @@ public class CommandTests
     [InlineData("repack", "MainSave")]
     public void UnknownOrIncompleteArgumentsPrintAnErrorAndTheUsage(string verb, params string[] args)
     {
-        using var box = new SaveSandbox();
+        using var box = new TestWorld();
         var (code, stdout, stderr) = verb == "save" ? Save(args) : Pack(verb, args);
         Assert.Equal(2, code);
         Assert.Equal("", stdout);
@@ -50,7 +50,7 @@ public class CommandTests
     [Fact]
     public void PathWriteShowAndResetWorkOnTheLocalFile()
     {
-        using var box = new SaveSandbox();
+        using var box = new TestWorld();
         Assert.Equal((0, box.savePath + Environment.NewLine), (Save("path").code, Save("path").stdout));
 
         var (code, _, stderr) = Save("show");
@@ -69,7 +69,7 @@ public class CommandTests
         Assert.Equal(0, Save("reset").code);
         Assert.Equal(written, File.ReadAllBytes(Assert.Single(box.BadFiles())));
         Assert.Contains("\"stars\":0,\"cars\":null", Save("show").stdout);
-        Assert.DoesNotContain(box.log, l => l.line.Contains(SaveSandbox.Password));
+        Assert.DoesNotContain(box.log, l => l.line.Contains(TestWorld.Password));
     }
 
     [Theory]
@@ -77,7 +77,7 @@ public class CommandTests
     [InlineData("write", "--json", "{\"stars\":\"lots\"}")]
     public void AWriteOfSomethingElseThanARecordFails(params string[] args)
     {
-        using var box = new SaveSandbox();
+        using var box = new TestWorld();
         var (code, _, stderr) = Save(args);
         Assert.Equal(1, code);
         Assert.Single(stderr);
@@ -87,7 +87,7 @@ public class CommandTests
     [Fact]
     public void ShowReportsAnUnreadableFileWithoutMovingIt()
     {
-        using var box = new SaveSandbox();
+        using var box = new TestWorld();
         File.WriteAllText(box.savePath, "garbage");
         var (code, _, stderr) = Save("show");
         Assert.Equal(1, code);

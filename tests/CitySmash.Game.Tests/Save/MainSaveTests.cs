@@ -3,8 +3,13 @@ using CitySmash.Platform;
 
 namespace CitySmash.Game.Tests.Save;
 
-public class MainSaveTests
+public sealed class MainSaveTests : IDisposable
 {
+    // Packing reads the running game's switches (developer mode), so each test has a world.
+    private readonly HeadlessHost world = new();
+
+    public void Dispose() => world.Dispose();
+
     public static TheoryData<bool[]?, bool[]> CarsRepairs => new()
     {
         { null, [true, false, false, false, false, false, false] },
@@ -29,7 +34,7 @@ public class MainSaveTests
     [Fact]
     public void InitDropsTheUnfinishedRunAndKeepsTheRest()
     {
-        using var _ = new SaveSandbox();
+        using var _ = new TestWorld();
         var r = new MainSave
         {
             stars = 42, earnStars = 12, gameLevel = 5, myCar = 9, highScore = 17,
@@ -46,7 +51,7 @@ public class MainSaveTests
     [InlineData(false, 42L)]
     public void TheEditorShowsTenThousandStarsAtEveryLoad(bool editor, long shown)
     {
-        using var _ = new SaveSandbox();
+        using var _ = new TestWorld();
         Application.isEditor = editor;
         var r = new MainSave { stars = 42 };
         r.Init();

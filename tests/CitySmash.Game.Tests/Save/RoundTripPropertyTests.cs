@@ -49,7 +49,7 @@ public class RoundTripPropertyTests
             return r;
         });
         withAbsentCars.Sample(r =>
-            RecordAssert.Equal(r, SaveFileCodec.DecodeRecord(SaveFileCodec.EncodeRecord(r, SaveSandbox.Password), SaveSandbox.Password)),
+            RecordAssert.Equal(r, SaveFileCodec.DecodeRecord(SaveFileCodec.EncodeRecord(r, TestWorld.Password), TestWorld.Password)),
             iter: 60, print: Show);
     }
 

@@ -10,6 +10,7 @@ public class SaveCrashTests
     /// <summary>The child's whole life: load, then save a growing record until it is killed.</summary>
     internal static void SaveForever()
     {
+        using var world = new CitySmash.Platform.HeadlessHost();
         SaveManager.LoadData();
         var r = SaveManager.PlayerData;
         for (long n = 1; ; n++)
@@ -29,7 +30,7 @@ public class SaveCrashTests
     [Fact]
     public async Task ASaveKilledAtAnyMomentLeavesAReadableRecord()
     {
-        using var box = new SaveSandbox();
+        using var box = new TestWorld();
         var testAssembly = typeof(SaveCrashTests).Assembly.Location;
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
         var rng = new System.Random(1223);
@@ -45,7 +46,7 @@ public class SaveCrashTests
             };
             start.Environment["DOTNET_STARTUP_HOOKS"] = testAssembly;
             start.Environment[ChildMarker] = "1";
-            start.Environment["CITYSMASH_SAVEPASSWORD"] = SaveSandbox.Password;
+            start.Environment["CITYSMASH_SAVEPASSWORD"] = TestWorld.Password;
             start.Environment["CITYSMASH_DATADIRECTORY"] = box.dir;
             using var child = Process.Start(start)!;
             child.ErrorDataReceived += (_, _) => { };
@@ -57,7 +58,7 @@ public class SaveCrashTests
             await child.WaitForExitAsync();
 
             // Every kill leaves the last complete save, never a torn or missing one.
-            var record = SaveFileCodec.DecodeRecord(File.ReadAllText(box.savePath), SaveSandbox.Password);
+            var record = SaveFileCodec.DecodeRecord(File.ReadAllText(box.savePath), TestWorld.Password);
             Assert.True(record.stars >= lastStars + 1, $"run {run}: stars went from {lastStars} to {record.stars}");
             Assert.Empty(box.BadFiles());
             lastStars = record.stars;

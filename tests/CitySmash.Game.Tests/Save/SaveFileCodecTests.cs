@@ -10,7 +10,7 @@ namespace CitySmash.Game.Tests.Save;
 
 public class SaveFileCodecTests
 {
-    private const string Password = SaveSandbox.Password;
+    private const string Password = TestWorld.Password;
 
     private const string NewRecordJson =
         "{\"stars\":0,\"cars\":null,\"myCar\":0,\"earnStars\":0,\"gameLevel\":0,\"highScore\":0,\"bgmMute\":false," +

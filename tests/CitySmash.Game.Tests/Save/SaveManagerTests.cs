@@ -10,7 +10,7 @@ public class SaveManagerTests
     [Fact]
     public void AFirstStartWarnsAndUsesARepairedNewRecord()
     {
-        using var box = new SaveSandbox();
+        using var box = new TestWorld();
         SaveManager.LoadData();
         RecordAssert.IsRepairedNew(SaveManager.PlayerData);
         var (level, line) = Assert.Single(box.log);
@@ -22,7 +22,7 @@ public class SaveManagerTests
     [Fact]
     public void ASavedRecordLoadsBackRepaired()
     {
-        using var box = new SaveSandbox();
+        using var box = new TestWorld();
         SaveManager.PlayerData = new MainSave { stars = 321, cars = [true, false, true], myCar = 2, earnStars = 12, gameLevel = 5, onlineId = "Ann" };
         SaveManager.SaveData();
         Assert.Equal(SaveManager.SavePath, box.savePath);
@@ -39,7 +39,7 @@ public class SaveManagerTests
     [Fact]
     public void ALeftoverTemporaryFileDoesNotDisturbTheSave()
     {
-        using var box = new SaveSandbox();
+        using var box = new TestWorld();
         SaveManager.PlayerData = new MainSave { stars = 5 };
         SaveManager.SaveData();
         File.WriteAllText(box.savePath + ".tmp", "torn half of a later save");
@@ -55,7 +55,7 @@ public class SaveManagerTests
     [InlineData(NetworkReachability.ReachableViaLocalAreaNetwork, 1)]
     public void SavingAsksForTheCloudUploadOnlyWithReachability(NetworkReachability reach, int uploads)
     {
-        using var box = new SaveSandbox();
+        using var box = new TestWorld();
         Application.SetInternetReachability(reach);
         int calls = 0;
         bool writtenFirst = false;
@@ -69,7 +69,7 @@ public class SaveManagerTests
     [Fact]
     public void WithoutThePasswordTheFileIsNeitherReadNorReplaced()
     {
-        using var box = new SaveSandbox();
+        using var box = new TestWorld();
         SaveManager.PlayerData = new MainSave { stars = 77 };
         SaveManager.SaveData();
         var before = File.ReadAllBytes(box.savePath);
@@ -89,7 +89,7 @@ public class SaveManagerTests
     [MemberData(nameof(Damages))]
     public void AnUnreadableFileIsSetAsideWithOneLineAndTheGameGoesOn(string damage)
     {
-        using var box = new SaveSandbox();
+        using var box = new TestWorld();
         SaveManager.PlayerData = new MainSave { stars = 900 };
         SaveManager.SaveData();
         var good = File.ReadAllBytes(box.savePath);
@@ -114,7 +114,7 @@ public class SaveManagerTests
         var (level, line) = Assert.Single(box.log);
         Assert.Equal(Debug.Level.Error, level);
         Assert.Contains(Path.GetFileName(aside), line);
-        Assert.DoesNotContain(SaveSandbox.Password, line);
+        Assert.DoesNotContain(TestWorld.Password, line);
 
         // The next save starts a new file and keeps the damaged one.
         SaveManager.SaveData();
@@ -125,10 +125,10 @@ public class SaveManagerTests
     [Fact]
     public void MutatedFilesNeverCrashTheLoaderAndAreKeptWhenUnreadable()
     {
-        using var box = new SaveSandbox();
+        using var box = new TestWorld();
         var rng = new System.Random(20261223);
         var original = new MainSave { stars = 4242, cars = [true, true], onlineId = "Mutant" };
-        var good = System.Text.Encoding.ASCII.GetBytes(SaveFileCodec.EncodeRecord(original, SaveSandbox.Password));
+        var good = System.Text.Encoding.ASCII.GetBytes(SaveFileCodec.EncodeRecord(original, TestWorld.Password));
         int setAside = 0;
         for (int i = 0; i < 150; i++)
         {
@@ -145,7 +145,7 @@ public class SaveManagerTests
             bool readable;
             try
             {
-                SaveFileCodec.DecodeRecord(System.Text.Encoding.ASCII.GetString(bytes), SaveSandbox.Password);
+                SaveFileCodec.DecodeRecord(System.Text.Encoding.ASCII.GetString(bytes), TestWorld.Password);
                 readable = true;
             }
             catch (SaveFileException)
@@ -169,15 +169,16 @@ public class SaveManagerTests
             }
         }
         Assert.True(setAside > 100, $"only {setAside} damaged files were unreadable");
-        Assert.DoesNotContain(box.log, l => l.line.Contains(SaveSandbox.Password));
+        Assert.DoesNotContain(box.log, l => l.line.Contains(TestWorld.Password));
     }
 
     [Fact]
     public void OnlyTheFirstSaveManagerLoadsAndSurvivesSceneChanges()
     {
-        using var box = new SaveSandbox();
+        using var box = new TestWorld();
         SceneManager.RegisterScene(TestScene, () => new GameObject("SaveManager").AddComponent<SaveManager>());
-        var host = new HeadlessHost(TestScene);
+        var host = box.host;
+        host.LoadScene(TestScene);
         var first = SaveManager.singletone;
         Assert.NotNull(first);
         Assert.True(SaveManager.isLoaded);
@@ -205,7 +206,7 @@ public class SaveManagerTests
     [InlineData(int.MaxValue, 0)]
     public void ACarNumberOutsideTheGarageDrivesCarZero(int myCar, int driven)
     {
-        using var box = new SaveSandbox();
+        using var box = new TestWorld();
         SaveManager.PlayerData = new MainSave { myCar = myCar };
         Assert.Equal(driven, SaveManager.EquippedCar(7));
     }

@@ -5,6 +5,7 @@ namespace CitySmash.Game.Tests.Services;
 
 public sealed class OnlineLoggerTests : IDisposable
 {
+    private readonly HeadlessHost host = new();
     private readonly LoopbackServer server = new();
 
     public OnlineLoggerTests()
@@ -16,8 +17,7 @@ public sealed class OnlineLoggerTests : IDisposable
     public void Dispose()
     {
         server.Dispose();
-        Settings.ClearOverrides();
-        Application.SetInternetReachability(null);
+        host.Dispose();
     }
 
     [Theory]

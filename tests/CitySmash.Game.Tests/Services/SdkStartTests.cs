@@ -17,12 +17,7 @@ public sealed class SdkStartTests : IDisposable
         Settings.Set(AttributionManager.AppIdSetting, "test.app.id");
     }
 
-    public void Dispose()
-    {
-        Settings.ClearOverrides();
-        ServiceSdks.social = new LocalSocialSdk();
-        ServiceSdks.attribution = new LocalAttributionSdk();
-    }
+    public void Dispose() => host.Dispose();
 
     [Fact]
     public void A_second_social_manager_removes_itself_and_logs_no_second_activation()
@@ -41,7 +36,7 @@ public sealed class SdkStartTests : IDisposable
     {
         new GameObject("social").AddComponent<SocialManager>();
         // A restarted game keeps the SDK of the process.
-        var restarted = new HeadlessHost();
+        using var restarted = new HeadlessHost(setup: () => ServiceSdks.social = social);
         new GameObject("social").AddComponent<SocialManager>();
         restarted.RunFrame();
 

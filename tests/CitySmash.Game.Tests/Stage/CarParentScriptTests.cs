@@ -8,7 +8,7 @@ public class CarParentScriptTests
 {
     private static CarParentScript Car(float heading, float accel, float drift, params (int bucket, float value)[] buckets)
     {
-        var f = new StageFixture(accel: accel);
+        using var f = new StageFixture(accel: accel);
         f.car.transform.eulerAngles = new Vector3(0, heading, 0);
         Array.Clear(f.car.speed);
         foreach (var (b, v) in buckets) f.car.speed[b] = v;
@@ -62,7 +62,7 @@ public class CarParentScriptTests
     [InlineData(30f, 2f)]
     public void GripFallsWithSpeed(float sumSpeed, float grip)
     {
-        var f = new StageFixture(driftMax: 10f, driftMin: 2f);
+        using var f = new StageFixture(driftMax: 10f, driftMin: 2f);
         f.car.sumSpeed = sumSpeed;
         f.car.AdjustHandlingBySpeed();
         Assert.Equal(grip, f.car.GetDriftValue(), 4);
@@ -76,7 +76,7 @@ public class CarParentScriptTests
     [InlineData(180f, 180f)]
     public void AnglesFoldIntoZeroTo180(float angle, float folded)
     {
-        var f = new StageFixture();
+        using var f = new StageFixture();
         Assert.Equal(folded, f.car.GetProperAngle(angle), 3);
     }
 
@@ -87,7 +87,7 @@ public class CarParentScriptTests
     [InlineData(0f, 329f, "tilt")]
     public void TippingOverEndsTheRun(float x, float z, string? end)
     {
-        var f = new StageFixture();
+        using var f = new StageFixture();
         f.Land();
         f.car.transform.eulerAngles = new Vector3(x, 0f, z);
         f.car.CheckIsGameOver();
@@ -97,7 +97,7 @@ public class CarParentScriptTests
     [Fact]
     public void SteeringNeedsARunningCar()
     {
-        var f = new StageFixture(handling: 5f);
+        using var f = new StageFixture(handling: 5f);
         f.car.LeftHandling(1f);
         Assert.Equal(0f, f.car.transform.eulerAngles.Y, 3);
         f.Land();
@@ -113,7 +113,7 @@ public class CarParentScriptTests
     [Fact]
     public void LandingStartsTheCountdownAndTheFirstEndWins()
     {
-        var f = new StageFixture(level: 1);
+        using var f = new StageFixture(level: 1);
         Assert.False(f.progress.isCounting);
         f.Land();
         Assert.True(f.progress.isCounting);
@@ -128,7 +128,7 @@ public class CarParentScriptTests
     [Fact]
     public void TheCarWiresItselfToTheStage()
     {
-        var f = new StageFixture();
+        using var f = new StageFixture();
         Assert.Equal(f.car.gameObject, f.chase.targetCar);
         Assert.Equal(f.car.gameObject, f.touch.targetCar);
         Assert.Equal(0.5f, f.progress.goal);

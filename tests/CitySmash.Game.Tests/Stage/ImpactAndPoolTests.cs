@@ -6,8 +6,12 @@ using CitySmash.Platform;
 
 namespace CitySmash.Game.Tests.Stage;
 
-public class ImpactAndPoolTests
+public sealed class ImpactAndPoolTests : IDisposable
 {
+    private readonly HeadlessHost world = new();
+
+    public void Dispose() => world.Dispose();
+
     [Theory]
     [InlineData(0f, 1000f)]
     [InlineData(0.5f, 1000f)]
@@ -17,8 +21,7 @@ public class ImpactAndPoolTests
 
     private static (HeadlessHost host, ObjectPooler pool) Pool()
     {
-        GameScenes.Register();
-        var host = new HeadlessHost();
+        var host = new HeadlessHost(setup: GameScenes.Register);
         var pool = new GameObject("ObjectPooler").AddComponent<ObjectPooler>();
         pool.poolingPrefab = ExplosionTemplates.Names().Select(n => Resources.Load(ExplosionTemplates.Path(n))!).ToArray();
         host.RunFrame();
@@ -73,8 +76,7 @@ public class ImpactAndPoolTests
     [Fact]
     public void APropThatFallsBelowTheIslandIsRemoved()
     {
-        GameScenes.Register();
-        var host = new HeadlessHost();
+        var host = new HeadlessHost(setup: GameScenes.Register);
         var prop = GameObject.Instantiate(Resources.Load("Buildings/0/0")!);
         host.RunFrame();
         prop.transform.position = new Vector3(0, -4.9f, 0);

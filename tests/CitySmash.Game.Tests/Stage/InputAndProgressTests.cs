@@ -16,7 +16,7 @@ public class InputAndProgressTests
     [InlineData("Ll", 0)]
     public void TheLastPressedSideWins(string sequence, int command)
     {
-        var f = new StageFixture();
+        using var f = new StageFixture();
         foreach (var step in sequence)
         {
             switch (step)
@@ -35,7 +35,7 @@ public class InputAndProgressTests
     [InlineData(KeyCode.D, 5f, -1f)]
     public void HoldingASideTurnsTheCarAndLeansTheCamera(KeyCode key, float yaw, float leanSign)
     {
-        var f = new StageFixture(handling: 5f);
+        using var f = new StageFixture(handling: 5f);
         f.Land();
         f.host.HoldKey(key);
         f.host.RunFrame();
@@ -50,7 +50,7 @@ public class InputAndProgressTests
     [Fact]
     public void TouchingTheLeftHalfOfTheScreenSteersLeft()
     {
-        var f = new StageFixture(handling: 5f);
+        using var f = new StageFixture(handling: 5f);
         f.Land();
         f.host.PointerDown(new Vector2(100, 360));
         f.host.RunFrames(2);
@@ -70,7 +70,7 @@ public class InputAndProgressTests
     [InlineData(40, 45)]
     public void TheTimeLimitGrowsWithTheStage(int level, int seconds)
     {
-        var f = new StageFixture(level);
+        using var f = new StageFixture(level);
         Assert.Equal(seconds, f.progress.maxTime);
         Assert.Equal(DestroyProgressSystem.CountdownText(seconds), f.progress.timeLabel);
     }
@@ -90,7 +90,7 @@ public class InputAndProgressTests
     [InlineData(0, 1)]
     public void StarsGoByTheTimeLeft(int left, int stars)
     {
-        var f = new StageFixture();
+        using var f = new StageFixture();
         f.progress.time = left;
         Assert.Equal(stars, f.progress.GetStarCount());
     }
@@ -103,7 +103,7 @@ public class InputAndProgressTests
     [InlineData(45, 3)]
     public void TheBarChangesBandAtHalfThreeQuartersAndNineTenthsOfTheGoal(int smashed, int band)
     {
-        var f = new StageFixture();
+        using var f = new StageFixture();
         f.progress.SetPropCount(100);
         f.progress.clearEvent = null;
         for (int i = 0; i < smashed; i++) f.progress.AddDestroyPropCount();
@@ -114,7 +114,7 @@ public class InputAndProgressTests
     [Fact]
     public void TheGoalFiresTheClearOnceAndLateSmashesDoNotCount()
     {
-        var f = new StageFixture();
+        using var f = new StageFixture();
         f.Land();
         f.progress.SetPropCount(100);
         var clears = 0;
@@ -130,7 +130,7 @@ public class InputAndProgressTests
     [InlineData(0.0025f, "0km/h")] // 0.5 rounds to the even 0
     public void SpeedShowsAsKilometresAnHour(float speed, string text)
     {
-        var f = new StageFixture();
+        using var f = new StageFixture();
         f.progress.SetSpeedUI(speed);
         Assert.Equal(text, f.progress.speedLabel);
         Assert.Equal(text, f.progress.speedText!.GetComponent<Text>()!.text);
@@ -139,7 +139,7 @@ public class InputAndProgressTests
     [Fact]
     public void ARunLeftAloneTimesOut()
     {
-        var f = new StageFixture(level: 1);
+        using var f = new StageFixture(level: 1);
         f.Land();
         f.host.RunUntil(() => f.car.endReason != null, 31 * 60 + 10);
         Assert.Equal("timeout", f.car.endReason);

@@ -11,12 +11,14 @@ public class SampleSceneTests
 {
     private static (HeadlessHost host, CarParentScript car) Stage(int level, int car = 0)
     {
-        GameScenes.Register();
-        SaveManager.PlayerData.gameLevel = level;
-        SaveManager.PlayerData.myCar = car;
-        SaveManager.PlayerData.earnStars = 0;
-        Random.InitState(5);
-        var host = new HeadlessHost(GameScenes.Stage);
+        var host = new HeadlessHost(GameScenes.Stage, setup: () =>
+        {
+            GameScenes.Register();
+            SaveManager.PlayerData.gameLevel = level;
+            SaveManager.PlayerData.myCar = car;
+            SaveManager.PlayerData.earnStars = 0;
+            Random.InitState(5);
+        });
         host.RunFrame();
         return (host, GameObject.FindWithTag("player")!.GetComponent<CarParentScript>()!);
     }

@@ -9,9 +9,9 @@ namespace CitySmash.Game.Tests.Stage;
 /// <summary>
 /// A stage scene without a city: a car of given values (gravity off), the progress system, a chase
 /// camera, the HUD and the steering input. Built under the stage scene's name so the car wires
-/// itself up; the real stage scene is registered again by the next <see cref="GameScenes.Register"/>.
+/// itself up, in a runtime of its own.
 /// </summary>
-internal sealed class StageFixture
+internal sealed class StageFixture : IDisposable
 {
     public readonly HeadlessHost host;
     public CarParentScript car = null!;
@@ -22,6 +22,7 @@ internal sealed class StageFixture
 
     public StageFixture(int level = 1, float accel = 0f, float handling = 5f, float driftMax = 2f, float driftMin = 1f, float startSpeed = 0f)
     {
+        host = new HeadlessHost();
         SaveManager.PlayerData.gameLevel = level;
         SaveManager.PlayerData.earnStars = 0;
         SceneManager.RegisterScene(GameScenes.Stage, () =>
@@ -51,10 +52,11 @@ internal sealed class StageFixture
             car.startDirectionSpeed = 0f;
             car.startDirectionDriftValue = 2f;
         });
-        host = new HeadlessHost(GameScenes.Stage);
+        host.LoadScene(GameScenes.Stage);
         host.RunFrame(); // starts
-        GameScenes.Register();
     }
+
+    public void Dispose() => host.Dispose();
 
     /// <summary>As if the car had touched the ground.</summary>
     public void Land() => car.GameStart();

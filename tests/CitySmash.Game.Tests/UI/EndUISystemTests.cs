@@ -10,7 +10,7 @@ public class EndUISystemTests
 
     private sealed class Fixture : IDisposable
     {
-        public readonly FrontEndSandbox box = new();
+        public readonly TestWorld box = new();
         public readonly EndUISystem end;
 
         public Fixture(int level, int best, bool offered = false)

@@ -13,7 +13,7 @@ public class MenuAndGarageTests
     /// <summary>The start scene loaded on a save file written beforehand.</summary>
     private sealed class Menu : IDisposable
     {
-        public readonly FrontEndSandbox box = new();
+        public readonly TestWorld box = new();
 
         public Menu(Action<MainSave>? record = null)
         {

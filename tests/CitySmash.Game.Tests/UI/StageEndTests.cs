@@ -12,7 +12,7 @@ public class StageEndTests
     /// <summary>A stage at level 2 with its car landed and counting down, the run's stars at 4.</summary>
     private sealed class Stage : IDisposable
     {
-        public readonly FrontEndSandbox box = new();
+        public readonly TestWorld box = new();
         public readonly CarParentScript car;
         public readonly DestroyProgressSystem progress;
         public readonly CameraManager camera;

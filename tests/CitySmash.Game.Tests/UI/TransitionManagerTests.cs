@@ -11,7 +11,7 @@ public class TransitionManagerTests
 
     private sealed class Wipe : IDisposable
     {
-        public readonly FrontEndSandbox box = new();
+        public readonly TestWorld box = new();
         public readonly TransitionManager manager;
         public readonly List<(string scene, long frame)> loads = new();
 

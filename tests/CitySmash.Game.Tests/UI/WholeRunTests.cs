@@ -24,7 +24,7 @@ public class WholeRunTests
     [Fact]
     public void FromTheTitleToStageThreeAndBackTheSaveHoldsTheSettledRun()
     {
-        using var box = new FrontEndSandbox();
+        using var box = new TestWorld();
         var start = new MainSave { stars = 40, highScore = 2 };
         start.Init();
         SaveManager.WriteLocalFile(start, out _);
@@ -79,7 +79,7 @@ public class WholeRunTests
     [Fact]
     public void ACarBoughtInTheGarageIsStillOwnedAndEquippedAfterARestart()
     {
-        using var box = new FrontEndSandbox();
+        using var box = new TestWorld();
         var start = new MainSave { stars = 100 };
         start.Init();
         SaveManager.WriteLocalFile(start, out _);

@@ -110,12 +110,13 @@ public class LifecycleTests
     [Fact]
     public void A_scene_build_sets_values_before_awake_and_awakes_in_execution_order()
     {
+        using var host = new HeadlessHost();
         SceneManager.RegisterScene("LifecycleScene", () =>
         {
             new GameObject("x").AddComponent<Recorder>().label = "built";
             new GameObject("y").AddComponent<EarlyRecorder>();
         });
-        var host = new HeadlessHost("LifecycleScene");
+        host.LoadScene("LifecycleScene");
         Assert.Equal(new[] { "built.Awake", "built.OnEnable" }, Recorder.log);
         Assert.Equal("LifecycleScene", SceneManager.GetActiveScene().name);
     }
@@ -242,9 +243,10 @@ public class LifecycleTests
     [Fact]
     public void Loading_a_scene_keeps_only_objects_marked_to_survive()
     {
+        using var host = new HeadlessHost();
         SceneManager.RegisterScene("SceneA", () => new GameObject("fromA"));
         SceneManager.RegisterScene("SceneB", () => new GameObject("fromB"));
-        var host = new HeadlessHost("SceneA");
+        host.LoadScene("SceneA");
         var keeper = new GameObject("keeper");
         GameObject.DontDestroyOnLoad(keeper);
         var child = new GameObject("keeperChild");

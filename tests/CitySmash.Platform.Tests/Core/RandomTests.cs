@@ -3,8 +3,12 @@ using Random = CitySmash.Platform.Random;
 
 namespace CitySmash.Platform.Tests.Core;
 
-public class RandomTests
+public sealed class RandomTests : IDisposable
 {
+    private readonly HeadlessHost host = new();
+
+    public void Dispose() => host.Dispose();
+
     [Theory]
     [InlineData(0, 2)]
     [InlineData(-3, 4)]

@@ -28,8 +28,8 @@ public class DeterminismTests
 {
     private static ulong Run(int seed)
     {
+        using var host = new HeadlessHost();
         Random.InitState(seed);
-        var host = new HeadlessHost();
         for (int i = 0; i < 5; i++) new GameObject("w" + i).AddComponent<Wanderer>();
         host.RunFrames(300);
         return StateHash.Of(host.runtime);

@@ -216,7 +216,7 @@ public class RigidbodyTests
     }
 
     [Fact]
-    public void A_new_runtime_leaves_the_old_bodies_behind()
+    public void A_disposed_runtime_leaves_its_bodies_behind()
     {
         var first = new HeadlessHost();
         var rb = PhysicsScene.Box("crate", Vector3.Zero, Vector3.One).Body();
@@ -224,7 +224,8 @@ public class RigidbodyTests
         first.RunFrames(10);
         var fallen = rb.velocity;
 
-        var second = new HeadlessHost();
+        first.Dispose();
+        using var second = new HeadlessHost();
         Assert.True(rb.gameObject.destroyed);
         rb.velocity = Vector3.One;
         rb.AddForce(Vector3.One, ForceMode.Impulse);

@@ -2,16 +2,18 @@ using CitySmash.Platform;
 
 namespace CitySmash.Platform.Tests.Services;
 
-public class SettingsTests : IDisposable
+public sealed class SettingsTests : IDisposable
 {
+    private readonly HeadlessHost host = new();
+    private readonly Dictionary<string, string> environment = new();
     private readonly string dir = Directory.CreateTempSubdirectory("citysmash-settings-").FullName;
     private readonly List<string> warnings = new();
-    private readonly TextWriter? console = Debug.console;
 
     public SettingsTests()
     {
         Debug.console = null;
         Debug.logged += Listen;
+        Settings.environment = name => environment.GetValueOrDefault(name);
     }
 
     private void Listen(Debug.Level level, string message)
@@ -21,11 +23,7 @@ public class SettingsTests : IDisposable
 
     public void Dispose()
     {
-        Debug.logged -= Listen;
-        Debug.console = console;
-        Settings.ClearOverrides();
-        Environment.SetEnvironmentVariable("CITYSMASH_LOGHOST", null);
-        Settings.Load(Path.Combine(dir, "none.json"));
+        host.Dispose();
         Directory.Delete(dir, true);
     }
 
@@ -55,7 +53,7 @@ public class SettingsTests : IDisposable
         Assert.Equal("file.example", Settings.Get("logHost"));
         Assert.Equal("3", Settings.Get("count"));
 
-        Environment.SetEnvironmentVariable("CITYSMASH_LOGHOST", "env.example");
+        environment["CITYSMASH_LOGHOST"] = "env.example";
         Assert.Equal("env.example", Settings.Get("logHost"));
 
         Settings.Set("logHost", null);

@@ -21,8 +21,14 @@ public sealed class LeaderboardScreen : Behaviour
     public static readonly Color OwnTextColor = new(0.12f, 0.1f, 0.05f, 1f);
     public static readonly Color FaintText = new(0.64f, 0.68f, 0.8f, 1f);
 
+    private static readonly RuntimeLocal<LeaderboardScreen?> showing = new();
+
     /// <summary>The screen that is showing, or null.</summary>
-    public static LeaderboardScreen? current { get; private set; }
+    public static LeaderboardScreen? current
+    {
+        get => showing.Value;
+        private set => showing.Value = value;
+    }
 
     public LeaderboardView view { get; private set; } = new("", Array.Empty<LeaderboardRow>());
 

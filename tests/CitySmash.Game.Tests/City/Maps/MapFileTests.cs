@@ -118,8 +118,9 @@ public sealed class MapFileTests : IDisposable
         Vector3[] placed = [];
         try
         {
-            MapCommand.openWindow = scene =>
+            MapCommand.openWindow = (scene, register) =>
             {
+                register();
                 host.LoadScene(scene);
                 host.RunFrames(2);
                 placed = host.runtime.AllObjects.Where(o => o.name.EndsWith("(Clone)", StringComparison.Ordinal)).Select(o => o.transform.position).ToArray();

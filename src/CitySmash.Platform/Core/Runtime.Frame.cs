@@ -1,0 +1,121 @@
+namespace CitySmash.Platform;
+
+// The frame: input, physics, start and update, routines, tweens, late update, destroys and loads.
+public sealed partial class Runtime
+{
+    /// <summary>Runs one frame: game and real time advance by the given seconds.</summary>
+    public void Step(float gameDelta, float realDelta)
+    {
+        ThrowIfDisposed();
+        var previous = EnterFrame();
+        try
+        {
+            frameCount++;
+            deltaTime = gameDelta;
+            unscaledDeltaTime = realDelta;
+            time += gameDelta;
+            realtime += realDelta;
+
+            // 1. input
+            input.BeginFrame();
+            ui.ProcessInput();
+            RunPosted();
+
+            // Sound plays on in game time: a clip started last frame is one frame further now.
+            audio.Update(gameDelta);
+
+            // 2. physics in whole fixed steps
+            physicsAccumulator += gameDelta;
+            var steps = 0;
+            while (physicsAccumulator >= FixedDeltaTime - 1e-6 && steps < MaxPhysicsStepsPerFrame)
+            {
+                physicsAccumulator -= FixedDeltaTime;
+                steps++;
+                inFixedStep = true;
+                var dt = deltaTime;
+                deltaTime = FixedDeltaTime;
+                try
+                {
+                    RunPhase(fixedUpdates, static b => b.FixedUpdate());
+                    physics.Step(FixedDeltaTime);
+                }
+                finally
+                {
+                    deltaTime = dt;
+                    inFixedStep = false;
+                }
+            }
+            if (steps == MaxPhysicsStepsPerFrame && physicsAccumulator > FixedDeltaTime) physicsAccumulator = 0;
+
+            // 3. start, then update
+            RunStarts();
+            RunPhase(updates, static b => b.Update());
+
+            // 4. routines
+            coroutines.ResumeAll();
+
+            // 5. tweens
+            tweens.Update(gameDelta, realDelta);
+
+            // 6. late update
+            RunPhase(lateUpdates, static b => b.LateUpdate());
+
+            // 7. destroys and scene loads
+            FlushDestroys();
+            if (pendingScene != null) CompleteSceneLoad();
+        }
+        finally
+        {
+            LeaveFrame(previous);
+        }
+    }
+
+    private void RunPosted()
+    {
+        for (int n = posted.Count; n > 0 && posted.TryDequeue(out var action); n--)
+        {
+            try { action(); }
+            catch (Exception e) { Debug.LogException(e); }
+        }
+    }
+
+    private static void RunPhase(PhaseList list, Action<Behaviour> call)
+    {
+        list.Apply();
+        var items = list.items;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var b = items[i];
+            if (b.destroyed || !b.started || !b.isActiveAndEnabled) continue;
+            try { call(b); }
+            catch (Exception e) { Debug.LogException(e); }
+        }
+    }
+
+    private void RunStarts()
+    {
+        // Behaviours created by a Start get their own Start in the same frame.
+        while (startQueue.Count > 0)
+        {
+            startBatch.Clear();
+            startBatch.AddRange(startQueue);
+            startQueue.Clear();
+            startBatch.Sort(CompareOrder);
+            foreach (var b in startBatch)
+            {
+                b.startQueued = false;
+                if (b.destroyed || b.started) continue;
+                if (!b.isActiveAndEnabled) continue;
+                b.started = true;
+                try { b.Start(); }
+                catch (Exception e) { Debug.LogException(e); }
+            }
+        }
+    }
+
+    internal static int CompareOrder(Behaviour a, Behaviour b)
+    {
+        var c = a.executionOrder.CompareTo(b.executionOrder);
+        return c != 0 ? c : a.sequence.CompareTo(b.sequence);
+    }
+}
