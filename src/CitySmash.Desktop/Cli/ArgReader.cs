@@ -74,6 +74,3 @@ public sealed class ArgReader
         if (words.Count > 0) throw new UsageException($"unexpected argument '{words[0]}'");
     }
 }
-
-/// <summary>A command line that does not fit its verb's usage.</summary>
-public sealed class UsageException(string message) : Exception(message);

@@ -7,21 +7,6 @@ using Stopwatch = System.Diagnostics.Stopwatch;
 
 namespace CitySmash.Game.Pursuit;
 
-/// <summary>What a pursuit benchmark run measured: each frame's milliseconds and how many police were chasing.</summary>
-public sealed record PursuitFrames(double[] milliseconds, int policeAtStart, int policeAtEnd, int chasingAtEnd, int seed)
-{
-    public double median
-    {
-        get
-        {
-            if (milliseconds.Length == 0) return 0;
-            var sorted = (double[])milliseconds.Clone();
-            Array.Sort(sorted);
-            return sorted[sorted.Length / 2];
-        }
-    }
-}
-
 /// <summary>
 /// Times headless frames of a stage with a pack of police cars chasing the player's car, which
 /// drives under the autopilot. The player's car can neither be caught nor clear the stage here,

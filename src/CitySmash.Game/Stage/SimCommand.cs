@@ -9,10 +9,6 @@ using Stopwatch = System.Diagnostics.Stopwatch;
 
 namespace CitySmash.Game.Stage;
 
-/// <summary>What one headless stage run came to.</summary>
-public sealed record SimResult(int level, int seed, int car, long frames, long landedFrame, int propCount, int destroyed,
-    string end, long endFrame, int timeLeft, long starsAdded, int policeSpawned, ulong hash, double msPerFrame);
-
 /// <summary>
 /// <c>citysmash sim --level N [--seed S] [--frames F] [--car C] [--autopilot] [--json]</c>: plays a
 /// stage headless, printing its events as lines and then one summary line (JSON with --json).

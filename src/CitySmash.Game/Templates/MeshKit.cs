@@ -3,9 +3,6 @@ using CitySmash.Platform;
 
 namespace CitySmash.Game.Templates;
 
-/// <summary>Which side of a box a detail sits on.</summary>
-public enum BoxFace { PosX, NegX, PosZ, NegZ }
-
 /// <summary>
 /// Shape helpers shared by the templates: quads that face outward whatever order their corners
 /// come in, windows on box walls, roofs, and a fixed hash so a template looks the same every run

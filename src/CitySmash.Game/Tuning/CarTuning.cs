@@ -3,21 +3,6 @@ using CitySmash.Platform;
 
 namespace CitySmash.Game.Tuning;
 
-/// <summary>One garage car's motion values and paint.</summary>
-public sealed record CarSpec(
-    string name,
-    float accel,
-    float handling,
-    float driftValueMax,
-    float driftValueMin,
-    float startSpeed,
-    float startDirectionSpeed,
-    float startDirectionDriftValue,
-    float endDirectionMaxSpeed,
-    float destroyProgressGoal,
-    Color paint,
-    Color trim);
-
 /// <summary>
 /// The seven garage cars, from the forgiving starter to the wild rocket, and where every car drops
 /// in at the start of a stage. Speeds are world units per frame, handling degrees per frame.
@@ -58,15 +43,4 @@ public static class CarTuning
     /// climbing a wreck) still tips it past the tilt limit.
     /// </summary>
     public const float bodyAngularDrag = 10f;
-}
-
-/// <summary>The chase camera's values.</summary>
-public static class CameraTuning
-{
-    public const float xzDistance = 6.5f;
-    public const float yDistance = 9f;
-    public const float trackSpeed = 6f;
-    public const float weightSensivity = 12f;
-    public const float maxWeight = 1.6f;
-    public const float fieldOfView = 62f;
 }

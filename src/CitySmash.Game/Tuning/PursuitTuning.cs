@@ -2,21 +2,6 @@ using CitySmash.Platform;
 
 namespace CitySmash.Game.Tuning;
 
-/// <summary>One police car's motion values, paint and the colours of its two flashing lights.</summary>
-public sealed record PoliceSpec(
-    string name,
-    float accel,
-    float handling,
-    float driftValueMax,
-    float driftValueMin,
-    float startSpeed,
-    float startDirectionSpeed,
-    float startDirectionDriftValue,
-    Color paint,
-    Color trim,
-    Color light0,
-    Color light1);
-
 /// <summary>
 /// The police: how often the dispatcher sends a car, the cars it sends (the higher the number, the
 /// faster and sharper the car) and how their lights and on-screen indicators look. Speeds are world

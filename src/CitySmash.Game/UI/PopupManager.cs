@@ -3,15 +3,6 @@ using CitySmash.Platform;
 
 namespace CitySmash.Game.UI;
 
-/// <summary>A pause or resume hook of the popup manager.</summary>
-public delegate void PopUpDelegate();
-
-/// <summary>The named popup numbers of the start scene.</summary>
-public enum objectIndex
-{
-    GaragePopup = 0,
-}
-
 /// <summary>
 /// Opens and closes the popups placed in the scene, by number: shows the shared backdrop while one
 /// is open, grows and shrinks them, keeps a stack of popups that the back key closes newest first,

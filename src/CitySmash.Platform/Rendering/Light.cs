@@ -1,8 +1,5 @@
 namespace CitySmash.Platform;
 
-/// <summary>The kinds of light.</summary>
-public enum LightType { Directional, Point }
-
 /// <summary>
 /// A light. The scene's directional light (its transform's forward is the direction the light
 /// travels) lights every lit material; point lights are drawn as glowing halos.

@@ -1,8 +1,5 @@
 namespace CitySmash.Platform;
 
-/// <summary>The primitive shapes every mesh can start from.</summary>
-public enum PrimitiveShape { Custom, Box, Cylinder, Cone, Sphere, Plane }
-
 /// <summary>
 /// A triangle mesh in object space: positions, normals, per-vertex colours and indices. Primitives
 /// are unit sized and centred on the origin (a plane is 10 × 10 units on y = 0 facing +Y); templates

@@ -1,29 +1,5 @@
 namespace CitySmash.Platform;
 
-/// <summary>The volume a burst throws its particles into.</summary>
-public enum ParticleShape
-{
-    /// <summary>Every direction alike.</summary>
-    Sphere,
-    /// <summary>Within <see cref="ParticleEffect.spread"/> degrees of the object's up axis.</summary>
-    Cone,
-}
-
-/// <summary>One live particle of a burst, in world space.</summary>
-public struct Particle
-{
-    public Vector3 position;
-    public Vector3 velocity;
-    public Color color;
-    public float size;
-    public float age;
-    public float lifetime;
-
-    /// <summary>Size now: it shrinks toward the effect's end size over the particle's life.</summary>
-    public readonly float SizeAt(float endSizeFactor) =>
-        size * (1f + (endSizeFactor - 1f) * Math.Clamp(age / lifetime, 0f, 1f));
-}
-
 /// <summary>
 /// A burst of small pieces (explosions, sparks, smoke): <see cref="Play"/> throws
 /// <see cref="count"/> particles from the object's position with random colour, speed, lifetime and

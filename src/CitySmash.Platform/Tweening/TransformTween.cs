@@ -1,11 +1,5 @@
 namespace CitySmash.Platform;
 
-/// <summary>Which part of a transform a <see cref="TransformTween"/> moves.</summary>
-internal enum TransformChannel
-{
-    Position, LocalPosition, LocalPositionX, LocalPositionY, Scale, ScaleX, ScaleY, Rotation, LocalRotation,
-}
-
 /// <summary>A tween of a transform's position, scale or rotation; the single-axis kinds leave the other axes free.</summary>
 internal sealed class TransformTween : Tween
 {

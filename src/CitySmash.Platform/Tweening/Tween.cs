@@ -1,8 +1,5 @@
 namespace CitySmash.Platform;
 
-/// <summary>How a looping tween starts its next round: from the start again, or back the way it came.</summary>
-public enum LoopType { Restart, Yoyo }
-
 /// <summary>
 /// A running tween: a value of a transform, an image, a text or a getter/setter pair moving to an
 /// end value over some seconds. The setters return the tween so they chain. A tween made during a

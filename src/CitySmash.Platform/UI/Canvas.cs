@@ -1,16 +1,5 @@
 namespace CitySmash.Platform;
 
-/// <summary>How a canvas sizes its units against the window.</summary>
-public enum CanvasScaleMode
-{
-    /// <summary>One canvas unit is <see cref="Canvas.constantScaleFactor"/> pixels, whatever the window.</summary>
-    ConstantPixelSize,
-    /// <summary>The canvas is always as tall as the reference resolution; its width follows the window's aspect.</summary>
-    MatchHeight,
-    /// <summary>The canvas is always as wide as the reference resolution; its height follows the window's aspect.</summary>
-    MatchWidth,
-}
-
 /// <summary>
 /// A screen overlay that holds UI elements: its rectangle covers the window, with the origin of the
 /// screen at the bottom-left. World coordinates under a canvas are screen pixels: the canvas's

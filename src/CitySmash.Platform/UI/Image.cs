@@ -1,26 +1,5 @@
 namespace CitySmash.Platform;
 
-/// <summary>The procedural shapes an image draws; each fills the image's rectangle (a circle in a wide rectangle is an ellipse).</summary>
-public enum ImageShape
-{
-    Rectangle,
-    /// <summary>A rectangle with corners rounded by <see cref="Image.cornerRadius"/>.</summary>
-    RoundedRectangle,
-    Circle,
-    /// <summary>A circle's band <see cref="Image.ringThickness"/> wide, inside the edge.</summary>
-    Ring,
-    /// <summary>A star with <see cref="Image.starPoints"/> points, the first pointing up.</summary>
-    Star,
-    /// <summary>A triangle pointing up: apex at the top middle, base along the bottom edge.</summary>
-    Triangle,
-}
-
-/// <summary>How an image shows only part of itself.</summary>
-public enum FillMethod { None, Horizontal, Vertical, Radial360 }
-
-/// <summary>Where a fill starts: Horizontal fills from Left or Right, Vertical from Bottom or Top, Radial360 from any side.</summary>
-public enum FillOrigin { Bottom, Right, Top, Left }
-
 /// <summary>
 /// A coloured shape on a canvas: a panel, a bar, a star icon, a countdown circle. With a fill
 /// method only <see cref="fillAmount"/> of it is drawn: a left part, a bottom part, or a pie slice

@@ -1,13 +1,5 @@
 namespace CitySmash.Platform;
 
-/// <summary>Where a text sits in its rectangle.</summary>
-public enum TextAnchor
-{
-    UpperLeft, UpperCenter, UpperRight,
-    MiddleLeft, MiddleCenter, MiddleRight,
-    LowerLeft, LowerCenter, LowerRight,
-}
-
 /// <summary>
 /// A line (or lines) of text on a canvas: the countdown, the speed, the stage numbers, labels.
 /// Sizes are canvas units. Texts do not catch the pointer unless <see cref="Graphic.raycastTarget"/>

@@ -16,9 +16,3 @@ public sealed class StageMusic : Behaviour
         sound.ChangeBGM(track);
     }
 }
-
-/// <summary>Sits on every explosion template: the building-smash sound plays when the blast starts.</summary>
-public sealed class SmashSound : Behaviour
-{
-    public override void Start() => EffectSoundManager.instance?.PlayBeatBuilding();
-}

@@ -1,0 +1,4 @@
+namespace CitySmash.Platform;
+
+/// <summary>The kinds of light.</summary>
+public enum LightType { Directional, Point }
