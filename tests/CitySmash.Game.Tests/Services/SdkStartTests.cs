@@ -72,24 +72,16 @@ public sealed class SdkStartTests : IDisposable
     public void The_start_scene_services_built_twice_leave_one_of_each_and_start_each_sdk_once()
     {
         GamesService.Client = new ScriptedGamesService { signInSucceeds = false };
-        try
-        {
-            var scene = RegisterScene("ServicesTestScene", StartSceneServices.Build);
-            host.LoadScene(scene);
-            host.RunFrames(2);
-            host.LoadScene(scene);
-            host.RunFrames(2);
+        var scene = RegisterScene("ServicesTestScene", StartSceneServices.Build);
+        host.LoadScene(scene);
+        host.RunFrames(2);
+        host.LoadScene(scene);
+        host.RunFrames(2);
 
-            foreach (var name in new[] { "GPGSSystem", "SocialManager", "AttributionManager" })
-                Assert.Single(host.runtime.AllObjects, o => o.name == name && !o.destroyed);
-            Assert.Equal(1, social.activations);
-            Assert.Single(attribution.Calls, c => c.name == "InitSDK");
-        }
-        finally
-        {
-            GamesService.Reset();
-            Game.Save.GPGSSystem.instance = null;
-        }
+        foreach (var name in new[] { "GPGSSystem", "SocialManager", "AttributionManager" })
+            Assert.Single(host.runtime.AllObjects, o => o.name == name && !o.destroyed);
+        Assert.Equal(1, social.activations);
+        Assert.Single(attribution.Calls, c => c.name == "InitSDK");
     }
 
     [Fact]

@@ -7,7 +7,6 @@ public sealed class LocalGamesServiceTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("citysmash-games-").FullName;
     private readonly HeadlessHost host = new();
-    private readonly TextWriter? console = Debug.console;
 
     public LocalGamesServiceTests()
     {
@@ -17,8 +16,7 @@ public sealed class LocalGamesServiceTests : IDisposable
 
     public void Dispose()
     {
-        Debug.console = console;
-        Settings.ClearOverrides();
+        host.Dispose();
         Directory.Delete(dir, true);
     }
 

@@ -9,11 +9,10 @@ namespace CitySmash.Game.Tests.City.Maps;
 public sealed class LevelMakerTests : IDisposable
 {
     private readonly HeadlessHost host = new();
-    private readonly TextWriter? console = Debug.console;
 
     public LevelMakerTests() => Debug.console = null;
 
-    public void Dispose() => Debug.console = console;
+    public void Dispose() => host.Dispose();
 
     private static LevelMaker Maker(int size, float envPercent = 0f, int nearTile = 0, int passes = 0, int maxDepth = 0, int minArea = 0) => new()
     {

@@ -12,7 +12,6 @@ public sealed class MapFileTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("citysmash-maps-").FullName;
     private readonly HeadlessHost host = new();
-    private readonly TextWriter? console = Debug.console;
     private readonly StringWriter stdout = new(), stderr = new();
 
     public MapFileTests()
@@ -23,7 +22,7 @@ public sealed class MapFileTests : IDisposable
 
     public void Dispose()
     {
-        Debug.console = console;
+        host.Dispose();
         Directory.Delete(dir, true);
     }
 

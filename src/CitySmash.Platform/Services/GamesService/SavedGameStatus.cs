@@ -1,0 +1,11 @@
+namespace CitySmash.Platform;
+
+/// <summary>The answer of a saved-game request.</summary>
+public enum SavedGameStatus
+{
+    Success,
+    AuthenticationError,
+    BadInputError,
+    InternalError,
+    TimeoutError,
+}
