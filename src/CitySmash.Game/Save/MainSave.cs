@@ -16,7 +16,7 @@ public sealed class MainSave
     /// <summary>Number of cars in the garage.</summary>
     public const int CarCount = 7;
 
-    /// <summary>Stars shown at every start inside the desktop editor, for trying the garage.</summary>
+    /// <summary>Stars shown at every start in developer mode, for trying the garage.</summary>
     public const long EditorStars = 10000;
 
     public ObscuredLong stars = 0;

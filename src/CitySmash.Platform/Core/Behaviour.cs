@@ -60,7 +60,7 @@ public abstract class Behaviour : Component
 
     public void StopAllCoroutines() => owner?.runtime?.coroutines.StopAllOf(this);
 
-    // Unity-style conveniences so game code reads naturally.
+    // Shorthands for the object calls, so a behaviour's code reads without the class names.
     protected static GameObject Instantiate(GameObject original) => GameObject.Instantiate(original);
     protected static GameObject Instantiate(GameObject original, Transform? parent) => GameObject.Instantiate(original, parent);
     protected static GameObject Instantiate(GameObject original, Vector3 position, Quaternion rotation) => GameObject.Instantiate(original, position, rotation);

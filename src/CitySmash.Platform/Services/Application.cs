@@ -4,7 +4,7 @@ namespace CitySmash.Platform;
 
 /// <summary>
 /// The running game's facts and switches, one set per runtime: the target frame rate, developer
-/// mode (which stands for running inside the desktop editor), the persistent data directory and
+/// mode (developer keys and values, off unless the host turns it on), the persistent data directory and
 /// internet reachability.
 /// </summary>
 public static class Application
