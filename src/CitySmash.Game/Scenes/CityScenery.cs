@@ -57,8 +57,8 @@ public static class CityScenery
         maker.minArea = CityTuning.minArea;
         maker.maxDepth = CityTuning.maxDepth;
         maker.envPercent = CityTuning.envPercent;
-        maker.buildingObjCount = CityTuning.BuildingObjCount();
-        maker.envObjCount = CityTuning.EnvObjCount();
+        maker.buildingObjCount = GameTemplates.BuildingCounts();
+        maker.envObjCount = GameTemplates.EnvironmentCounts();
         maker.roadObj = Resources.Load(GameTemplates.RoadPath);
         maker.waterObj = Resources.Load(GameTemplates.WaterPath);
         maker.debugLineObject = Resources.Load(GameTemplates.DebugLinePath);

@@ -38,6 +38,12 @@ public static class GameTemplates
     private static readonly Lazy<Material> groundMaterial = new(() => new Material("ground", Color.white));
     private static readonly Lazy<Material> cloudMaterial = new(() => new Material("cloud", Color.white));
 
+    /// <summary>Building templates per prop set ("Buildings/s/0" … n − 1), as the generator draws from them.</summary>
+    public static int[] BuildingCounts() => Enumerable.Repeat(BuildingTemplates.PerSet, BuildingTemplates.SetCount).ToArray();
+
+    /// <summary>Environment templates per prop set ("Environments/s/0" … n − 1), as the generator draws from them.</summary>
+    public static int[] EnvironmentCounts() => Enumerable.Repeat(EnvironmentTemplates.PerSet, EnvironmentTemplates.SetCount).ToArray();
+
     /// <summary>Registers every template once per process.</summary>
     public static void RegisterAll()
     {

@@ -14,12 +14,6 @@ public static class CityTuning
     /// <summary>Share of the free cells between building rows that get a tree, rock or bench.</summary>
     public const float envPercent = 0.35f;
 
-    /// <summary>Building templates per prop set ("Buildings/s/0" … n − 1).</summary>
-    public static int[] BuildingObjCount() => new[] { 8, 8, 8, 8, 8, 8 };
-
-    /// <summary>Environment templates per prop set ("Environments/s/0" … n − 1).</summary>
-    public static int[] EnvObjCount() => new[] { 6, 6, 6, 6, 6, 6 };
-
     // Cloud ring around the island.
     public const int cloudNum = 14;
     public const float cloudMinDistance = 8f;
