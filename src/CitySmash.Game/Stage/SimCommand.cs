@@ -69,7 +69,7 @@ public static class SimCommand
             string end = "none";
             CarParentScript? player = null;
             var progress = (DestroyProgressSystem?)null;
-            var limit = frames ?? (25 + Math.Min(3 * level + 7, 40) / 2 + 60) * 60 + 600;
+            var limit = frames ?? (DestroyProgressSystem.TimeLimit(level) + 60) * 60 + 600;
             var watch = new Stopwatch();
             long run = 0;
             for (; run < limit; run++)
