@@ -9,9 +9,13 @@ using Stopwatch = System.Diagnostics.Stopwatch;
 
 namespace CitySmash.Game.Stage;
 
-/// <summary>What one headless stage run came to.</summary>
+/// <summary>What one headless stage run came to; <paramref name="end"/> is null for a run that had not ended.</summary>
 public sealed record SimResult(int level, int seed, int car, long frames, long landedFrame, int propCount, int destroyed,
-    string end, long endFrame, int timeLeft, long starsAdded, int policeSpawned, ulong hash, double msPerFrame);
+    EndReason? end, long endFrame, int timeLeft, long starsAdded, int policeSpawned, ulong hash, double msPerFrame)
+{
+    /// <summary>The end as printed: its label, or "none".</summary>
+    public string endLabel => end?.Label() ?? "none";
+}
 
 /// <summary>
 /// <c>citysmash sim --level N [--seed S] [--frames F] [--car C] [--autopilot] [--json]</c>: plays a
@@ -51,7 +55,7 @@ public static class SimCommand
         }
         var r = Play(level, seed ?? Environment.TickCount & 0x7fffffff, car, frames, autopilot, stdout);
         if (json) WriteJson(stdout, r);
-        else stdout.WriteLine($"level {r.level} seed {r.seed} car {r.car}: {r.end} at frame {r.endFrame}, {r.destroyed}/{r.propCount} smashed, {r.timeLeft} s left, {r.starsAdded} stars, {r.msPerFrame:0.###} ms/frame");
+        else stdout.WriteLine($"level {r.level} seed {r.seed} car {r.car}: {r.endLabel} at frame {r.endFrame}, {r.destroyed}/{r.propCount} smashed, {r.timeLeft} s left, {r.starsAdded} stars, {r.msPerFrame:0.###} ms/frame");
         return 0;
     }
 
@@ -66,7 +70,7 @@ public static class SimCommand
             var host = HeadlessStage.Open(level, seed, car, autopilot);
 
             long landed = -1, endFrame = -1;
-            string end = "none";
+            EndReason? end = null;
             CarParentScript? player = null;
             var progress = (DestroyProgressSystem?)null;
             var limit = frames ?? (DestroyProgressSystem.TimeLimit(level) + 60) * 60 + 600;
@@ -89,7 +93,7 @@ public static class SimCommand
                 {
                     end = player.endReason;
                     endFrame = host.frame;
-                    events?.WriteLine($"frame {endFrame}: {end}");
+                    events?.WriteLine($"frame {endFrame}: {end.Value.Label()}");
                     if (frames == null) { run++; break; }
                 }
             }
@@ -112,7 +116,7 @@ public static class SimCommand
             j.WriteNumber("landedFrame", r.landedFrame);
             j.WriteNumber("propCount", r.propCount);
             j.WriteNumber("destroyed", r.destroyed);
-            j.WriteString("end", r.end);
+            j.WriteString("end", r.endLabel);
             j.WriteNumber("endFrame", r.endFrame);
             j.WriteNumber("timeLeft", r.timeLeft);
             j.WriteNumber("starsAdded", r.starsAdded);

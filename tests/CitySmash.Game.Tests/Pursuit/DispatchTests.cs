@@ -69,18 +69,18 @@ public class DispatchTests
     }
 
     [Theory]
-    [InlineData("clear")]
-    [InlineData("timeout")]
-    [InlineData("capture")]
-    public void EveryEndOfTheRunRemovesThePolice(string end)
+    [InlineData(EndReason.Clear)]
+    [InlineData(EndReason.Timeout)]
+    [InlineData(EndReason.Capture)]
+    public void EveryEndOfTheRunRemovesThePolice(EndReason end)
     {
         var stage = new PursuitStage(5);
         var police = new[] { stage.Send(0), stage.Send(0) };
         stage.host.RunFrames(5);
         switch (end)
         {
-            case "clear": stage.player.GameClear(); break;
-            case "timeout": stage.player.GameEndTimeOut(); break;
+            case EndReason.Clear: stage.player.GameClear(); break;
+            case EndReason.Timeout: stage.player.GameEndTimeOut(); break;
             default: stage.player.GameEnd(); break;
         }
         Assert.All(police, p => Assert.Null(p.mySirenObject));

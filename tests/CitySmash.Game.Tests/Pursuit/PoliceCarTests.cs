@@ -120,7 +120,7 @@ public class PoliceCarTests
         var body = stage.player.GetComponent<Rigidbody>()!;
         var before = body.velocity;
         police.GetComponentInChildren<PoliceCollision>()!.OnTriggerEnter(stage.player.GetComponent<BoxCollider>()!);
-        Assert.Equal("capture", stage.player.endReason);
+        Assert.Equal(EndReason.Capture, stage.player.endReason);
         Assert.False(stage.player.GetComponent<BoxCollider>()!.enabled);
         // Blown away from a point below the police car's trigger: up and away from the police car.
         Assert.True(body.velocity.X > before.X);
@@ -140,18 +140,18 @@ public class PoliceCarTests
         stage.StopPlayerOnTheGround();
         stage.Active(stage.Ground(new Vector3(-8f, 0f, 0f)), heading: 0f);
         Assert.True(stage.host.RunUntil(() => stage.player.endReason != null, 600));
-        Assert.Equal("capture", stage.player.endReason);
+        Assert.Equal(EndReason.Capture, stage.player.endReason);
     }
 
     /// <summary>A caught or timed-out car is thrown clearly, not nudged: the blasts are the same, so this pins the car's mass.</summary>
     [Theory]
-    [InlineData("capture", 4f, 1.5f)]
-    [InlineData("timeout", 5f, 5f)]
-    public void TheEndBlastThrowsThePlayersCarClearly(string end, float minSpeed, float minUp)
+    [InlineData(EndReason.Capture, 4f, 1.5f)]
+    [InlineData(EndReason.Timeout, 5f, 5f)]
+    public void TheEndBlastThrowsThePlayersCarClearly(EndReason end, float minSpeed, float minUp)
     {
         var stage = new PursuitStage(5);
         stage.StopPlayerOnTheGround();
-        if (end == "capture")
+        if (end == EndReason.Capture)
         {
             stage.Active(stage.Ground(new Vector3(-8f, 0f, 0f)), heading: 0f);
             Assert.True(stage.host.RunUntil(() => stage.player.endReason != null, 600));

@@ -74,7 +74,7 @@ public class SampleSceneTests
         progress.clearEvent = () => { clears++; clear(); };
         foreach (var b in buildings) impact.OnTriggerEnter(b.GetComponent<BoxCollider>()!);
         Assert.Equal(1, clears);
-        Assert.Equal("clear", car.endReason);
+        Assert.Equal(EndReason.Clear, car.endReason);
         Assert.Equal((buildings.Length + 1) / 2, progress.destroyedPropCount);
         Assert.Equal(3, (long)SaveManager.PlayerData.earnStars);
         Assert.All(buildings, b => Assert.False(b.GetComponent<BoxCollider>()!.enabled));

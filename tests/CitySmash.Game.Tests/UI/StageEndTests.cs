@@ -68,7 +68,7 @@ public class StageEndTests
         using var s = new Stage();
         s.progress.time = 0;
         s.car.GameEndTimeOut();
-        Assert.Equal(("timeout", 5L), (s.car.endReason, (long)s.save.earnStars));
+        Assert.Equal(((EndReason?)EndReason.Timeout, 5L), (s.car.endReason, (long)s.save.earnStars));
         s.host.RunFrames(60);
         Assert.True(s.endScreenOpen);
     }

@@ -44,7 +44,7 @@ public class WholeRunTests
             var progress = DestroyProgressSystem.instance!;
             earned += progress.GetStarCount();
             while (!car.isGameEnd) progress.AddDestroyPropCount();
-            Assert.Equal("clear", car.endReason);
+            Assert.Equal(EndReason.Clear, car.endReason);
             Assert.Equal(earned, (long)SaveManager.PlayerData.earnStars);
             Assert.True(host.RunUntil(() => TransitionManager.instance!.isInTransition, 200), "the clear flight ends in a wipe");
             Assert.True(host.RunUntil(() => !TransitionManager.instance!.isInTransition, 200));
@@ -55,7 +55,7 @@ public class WholeRunTests
         Assert.Equal(3, (int)SaveManager.PlayerData.gameLevel);
         var last = LandedCar(host);
         Assert.True(host.RunUntil(() => last.isGameEnd, 40 * 60));
-        Assert.NotEqual("clear", last.endReason);
+        Assert.NotEqual(EndReason.Clear, last.endReason);
         earned += DestroyProgressSystem.instance!.GetStarCount();
         Assert.Equal(earned, (long)SaveManager.PlayerData.earnStars);
         var end = EndUISystem.instance!;
