@@ -69,7 +69,7 @@ public static class CityCommand
         GameScenes.Register();
         // Only the start scene's city: the menu's save manager and games service would touch the
         // player's files, which a tool that prints a city has no business doing.
-        if (startScene) SceneManager.RegisterScene(GameScenes.Start, GameScenes.BuildCityOnlyStartScene);
+        if (startScene) SceneManager.RegisterScene(SceneNames.Start, GameScenes.BuildCityOnlyStartScene);
         var saved = Debug.console;
         Debug.console = null; // the generator's log lines are not part of the output
         try
@@ -77,7 +77,7 @@ public static class CityCommand
             var host = new HeadlessHost();
             SaveManager.PlayerData.gameLevel = level;
             if (seed.HasValue) Random.InitState(seed.Value);
-            host.LoadScene(startScene ? GameScenes.Start : GameScenes.Stage);
+            host.LoadScene(startScene ? SceneNames.Start : SceneNames.Stage);
             host.RunFrame();
             return GameObject.FindObjectOfType<LevelMaker2>();
         }

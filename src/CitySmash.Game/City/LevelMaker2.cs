@@ -1,9 +1,9 @@
 using System.Numerics;
 using CitySmash.Game.Pursuit;
 using CitySmash.Game.Save;
+using CitySmash.Game.Scenes;
 using CitySmash.Game.Stage;
 using CitySmash.Game.Tuning;
-using CitySmash.Game.UI;
 using CitySmash.Platform;
 using Random = CitySmash.Platform.Random;
 

@@ -13,8 +13,8 @@ namespace CitySmash.Game.Scenes;
 /// <summary>Registers the scenes this part of the game builds: the stage scene "SampleScene".</summary>
 public static class GameScenes
 {
-    public const string Stage = "SampleScene";
-    public const string Start = "StartScene";
+    public const string Stage = SceneNames.Stage;
+    public const string Start = SceneNames.Start;
 
     public static void Register()
     {
@@ -24,7 +24,7 @@ public static class GameScenes
             listening = true;
             Runtime.resetting += ForgetRuntime;
         }
-        SceneManager.RegisterScene(Stage, SampleScene.Build);
+        SceneManager.RegisterScene(SceneNames.Stage, SampleScene.Build);
         StartScene.Register();
     }
 

@@ -3,6 +3,7 @@ using System.Numerics;
 using CitySmash.Game.Cameras;
 using CitySmash.Game.Pursuit;
 using CitySmash.Game.Save;
+using CitySmash.Game.Scenes;
 using CitySmash.Game.UI;
 using CitySmash.Platform;
 
@@ -34,8 +35,6 @@ public partial class CarParentScript : Behaviour
     public float endDirectionMaxSpeed;
     private float endDirectionSpeed;
     public float destroyProgressGoal = 0.5f;
-
-    public const string StageScene = "SampleScene";
 
     /// <summary>How the run ended, or null while it goes on.</summary>
     public EndReason? endReason { get; private set; }
@@ -70,7 +69,7 @@ public partial class CarParentScript : Behaviour
         speed = new float[360];
         speed[HeadingBucket()] = startSpeed;
         driftValue = driftValueMax;
-        if (SceneManager.GetActiveScene().name != StageScene)
+        if (SceneManager.GetActiveScene().name != SceneNames.Stage)
         {
             var body = GetComponent<Rigidbody>();
             if (body != null) body.useGravity = false;
@@ -183,7 +182,7 @@ public partial class CarParentScript : Behaviour
 
     public override void Update()
     {
-        if (SceneManager.GetActiveScene().name == StageScene) UpdateVirtual();
+        if (SceneManager.GetActiveScene().name == SceneNames.Stage) UpdateVirtual();
         if (!Application.isEditor) return;
         for (int i = 0; i < levelKeys.Length; i++)
         {

@@ -22,7 +22,7 @@ public static class HeadlessStage
         Random.InitState(seed);
         var host = new HeadlessHost();
         SampleScene.withAutopilot = autopilot;
-        try { host.LoadScene(GameScenes.Stage); }
+        try { host.LoadScene(SceneNames.Stage); }
         finally { SampleScene.withAutopilot = false; }
         return host;
     }

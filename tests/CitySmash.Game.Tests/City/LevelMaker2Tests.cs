@@ -51,7 +51,7 @@ public class LevelMaker2Tests
         SaveManager.PlayerData.gameLevel = 9;
         SaveManager.PlayerData.myCar = 0; // the fire engine would run its light routine too
         Scenes.GameScenes.Register();
-        var host = new HeadlessHost(Scenes.GameScenes.Stage);
+        var host = new HeadlessHost(Scenes.SceneNames.Stage);
         host.RunFrame();
         var maker = GameObject.FindObjectOfType<LevelMaker2>()!;
         Assert.Equal(maker.BuildingCount, DestroyProgressSystem.instance!.propCount);
@@ -68,13 +68,13 @@ public class LevelMaker2Tests
     {
         try
         {
-            var f = new CityFixture(level, sceneName: "StartScene");
+            var f = new CityFixture(level, sceneName: Scenes.SceneNames.Start);
             f.maker.AdjustLevel();
             Assert.Equal(30, f.maker.mapSize);
         }
         finally
         {
-            SceneManager.RegisterScene("StartScene", Scenes.GameScenes.BuildCityOnlyStartScene);
+            SceneManager.RegisterScene(Scenes.SceneNames.Start, Scenes.GameScenes.BuildCityOnlyStartScene);
         }
     }
 

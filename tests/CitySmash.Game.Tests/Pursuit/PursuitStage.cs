@@ -27,7 +27,7 @@ internal sealed class PursuitStage
         SaveManager.PlayerData.earnStars = 0;
         Random.InitState(seed);
         host = new HeadlessHost();
-        host.LoadScene(GameScenes.Stage);
+        host.LoadScene(SceneNames.Stage);
         dispatcher = GameObject.Find("PoliceManager")!.GetComponent<PoliceManager>()!;
         dispatcher.requestTerm = requestTerm ?? float.MaxValue;
         dispatcher.requested += made => arrivals.Add(made.GetComponent<PoliceCar>()!);

@@ -16,7 +16,7 @@ public class SampleSceneTests
         SaveManager.PlayerData.myCar = car;
         SaveManager.PlayerData.earnStars = 0;
         Random.InitState(5);
-        var host = new HeadlessHost(GameScenes.Stage);
+        var host = new HeadlessHost(SceneNames.Stage);
         host.RunFrame();
         return (host, GameObject.FindWithTag("player")!.GetComponent<CarParentScript>()!);
     }

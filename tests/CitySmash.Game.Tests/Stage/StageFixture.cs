@@ -24,7 +24,7 @@ internal sealed class StageFixture
     {
         SaveManager.PlayerData.gameLevel = level;
         SaveManager.PlayerData.earnStars = 0;
-        SceneManager.RegisterScene(GameScenes.Stage, () =>
+        SceneManager.RegisterScene(SceneNames.Stage, () =>
         {
             GameScenes.ClearInstances();
             progress = new GameObject("DestroyProgressSystem").AddComponent<DestroyProgressSystem>();
@@ -51,7 +51,7 @@ internal sealed class StageFixture
             car.startDirectionSpeed = 0f;
             car.startDirectionDriftValue = 2f;
         });
-        host = new HeadlessHost(GameScenes.Stage);
+        host = new HeadlessHost(SceneNames.Stage);
         host.RunFrame(); // starts
         GameScenes.Register();
     }

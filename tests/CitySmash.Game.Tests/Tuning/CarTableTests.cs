@@ -47,7 +47,7 @@ public class CarTableTests
         Assert.Equal(cars.Length, record.cars!.Length);
 
         // The garage shows every car of the table, in order, under its name and price.
-        box.Restart(StartScene.Name);
+        box.Restart(SceneNames.Start);
         box.host.RunFrames(2);
         var garage = StartScene.built!.garage;
         Assert.True(box.host.Click(StartScene.built.menu.garageButton));

@@ -24,7 +24,7 @@ public class MenuAndGarageTests
                 record(r);
                 SaveManager.WriteLocalFile(r, out _);
             }
-            box.Restart(StartScene.Name);
+            box.Restart(SceneNames.Start);
             box.host.RunFrames(2);
             // Loaded: from here on the file is there only if the game saved.
             File.Delete(box.savePath);

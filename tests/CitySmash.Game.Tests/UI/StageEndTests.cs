@@ -1,6 +1,7 @@
 using System.Numerics;
 using CitySmash.Game.Cameras;
 using CitySmash.Game.Save;
+using CitySmash.Game.Scenes;
 using CitySmash.Game.Stage;
 using CitySmash.Game.UI;
 using CitySmash.Platform;

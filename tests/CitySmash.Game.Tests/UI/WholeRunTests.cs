@@ -28,7 +28,7 @@ public class WholeRunTests
         var start = new MainSave { stars = 40, highScore = 2 };
         start.Init();
         SaveManager.WriteLocalFile(start, out _);
-        var host = box.Restart(StartScene.Name);
+        var host = box.Restart(SceneNames.Start);
         host.RunFrames(2);
 
         var menu = StartScene.built!.menu;
@@ -83,7 +83,7 @@ public class WholeRunTests
         var start = new MainSave { stars = 100 };
         start.Init();
         SaveManager.WriteLocalFile(start, out _);
-        var host = box.Restart(StartScene.Name);
+        var host = box.Restart(SceneNames.Start);
         host.RunFrames(2);
         var garage = StartScene.built!.garage;
         host.Click(StartScene.built.menu.garageButton);
@@ -92,7 +92,7 @@ public class WholeRunTests
         host.Click(garage.nextButton);
         Assert.True(host.Click(garage.equipButton));
 
-        host = box.Restart(StartScene.Name);
+        host = box.Restart(SceneNames.Start);
         host.RunFrames(2);
         var save = SaveManager.PlayerData;
         Assert.Equal((40L, true, 2), ((long)save.stars, (bool)save.cars![2], (int)save.myCar));
