@@ -69,7 +69,7 @@ public static class TourVerb
                         Tap(rt, KeyCode.Return);
                         Reach(Step.Stage, frame, "tutorial passed");
                         break;
-                    case Step.Stage when scene == SceneNames.Stage && GameObject.FindWithTag("player")?.GetComponent<CarParentScript>()?.isGameStart == true:
+                    case Step.Stage when scene == SceneNames.Stage && GameObject.FindWithTag(Game.Tags.Player)?.GetComponent<CarParentScript>()?.isGameStart == true:
                         Reach(Step.Offer, frame, $"stage {SaveManager.PlayerData.gameLevel} running");
                         break;
                     case Step.Offer when EndUISystem.instance?.isOfferStanding == true && frame - since > 30:

@@ -56,7 +56,7 @@ public static class PursuitFrameBenchmark
             var car = HeadlessStage.Land(host);
             // Untagged, the police contact no longer counts as a capture; they chase it all the same.
             // With the stage's clear and time-out ignored, smashing on past the goal goes on too.
-            car.gameObject.tag = "Untagged";
+            car.gameObject.tag = Tags.Untagged;
             var progress = DestroyProgressSystem.instance;
             if (progress != null) progress.clearEvent = progress.failEvent = null;
             for (int i = 0; i < police; i++)
@@ -65,7 +65,7 @@ public static class PursuitFrameBenchmark
                 host.RunFrames(6); // one at a time, so they do not land on one another
             }
             host.RunFrames(warmup);
-            var atStart = GameObject.FindGameObjectsWithTag("police").Length;
+            var atStart = GameObject.FindGameObjectsWithTag(Tags.Police).Length;
             var times = new double[frames];
             var sw = new Stopwatch();
             for (int i = 0; i < frames; i++)
@@ -74,7 +74,7 @@ public static class PursuitFrameBenchmark
                 host.RunFrame();
                 times[i] = sw.Elapsed.TotalMilliseconds;
             }
-            var left = GameObject.FindGameObjectsWithTag("police");
+            var left = GameObject.FindGameObjectsWithTag(Tags.Police);
             var chasing = left.Count(p => p.GetComponent<PoliceCar>() is { isGameStart: true, targetCar: not null });
             return new PursuitFrames(times, atStart, left.Length, chasing, seed);
         });

@@ -27,7 +27,7 @@ public static class CityScenery
         sun.type = LightType.Directional;
         sun.color = new Color(1f, 0.97f, 0.9f, 1f);
 
-        var cameraObject = new GameObject("Main Camera") { tag = "MainCamera" };
+        var cameraObject = new GameObject("Main Camera") { tag = Tags.MainCamera };
         var camera = cameraObject.AddComponent<Platform.Camera>();
         camera.fieldOfView = 60f;
         camera.farClipPlane = 600f;

@@ -31,7 +31,7 @@ public static class HeadlessStage
     public static CarParentScript Land(HeadlessHost host)
     {
         host.RunFrame();
-        var car = GameObject.FindWithTag("player")!.GetComponent<CarParentScript>()!;
+        var car = GameObject.FindWithTag(Tags.Player)!.GetComponent<CarParentScript>()!;
         host.RunUntil(() => car.isGameStart, 240);
         if (!car.isGameStart) car.GameStart();
         return car;

@@ -81,7 +81,7 @@ public static class SimCommand
                 watch.Start();
                 host.RunFrame();
                 watch.Stop();
-                player ??= GameObject.FindWithTag("player")?.GetComponent<CarParentScript>();
+                player ??= GameObject.FindWithTag(Tags.Player)?.GetComponent<CarParentScript>();
                 progress ??= DestroyProgressSystem.instance;
                 if (player == null) continue;
                 if (landed < 0 && player.isGameStart)

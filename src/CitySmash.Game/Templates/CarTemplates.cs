@@ -39,7 +39,7 @@ public static class CarTemplates
     public static GameObject Build(int n)
     {
         var spec = CarTuning.cars[n];
-        var root = new GameObject("Car" + n) { tag = "player" };
+        var root = new GameObject("Car" + n) { tag = Tags.Player };
         root.transform.position = CarTuning.startPosition;
         root.transform.rotation = Rotations.Euler(0f, CarTuning.startYaw, 0f);
         var renderer = root.AddComponent<MeshRenderer>();

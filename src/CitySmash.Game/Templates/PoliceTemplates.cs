@@ -41,7 +41,7 @@ public static class PoliceTemplates
     public static GameObject Build(int n)
     {
         var spec = PursuitTuning.police[n];
-        var root = new GameObject("Police" + n) { tag = "police" };
+        var root = new GameObject("Police" + n) { tag = Tags.Police };
         var renderer = root.AddComponent<MeshRenderer>();
         renderer.mesh = Mesh(spec, out var lightBar);
         renderer.sharedMaterial = policeMaterial.Value;

@@ -55,7 +55,7 @@ public class LevelMaker2Tests
         host.RunFrame();
         var maker = GameObject.FindObjectOfType<LevelMaker2>()!;
         Assert.Equal(maker.BuildingCount, DestroyProgressSystem.instance!.propCount);
-        Assert.Equal(GameObject.FindGameObjectsWithTag("map").Length, maker.BuildingCount);
+        Assert.Equal(GameObject.FindGameObjectsWithTag(Tags.Building).Length, maker.BuildingCount);
         Assert.Equal(1, host.runtime.runningRoutines); // the police request routine
         Assert.NotNull(PoliceManager.instance);
     }
@@ -166,7 +166,7 @@ public class LevelMaker2Tests
         Assert.Equal(new[] { 0, 2, 4, 6, 8, 10 }, left.Select(b => b.r));
         Assert.Equal(f.maker.BuildingCount, f.Count(LevelMaker2.Building));
         // Each building is turned so its front (+z) looks at the road.
-        var building = GameObject.FindGameObjectsWithTag("map")[0];
+        var building = GameObject.FindGameObjectsWithTag(Tags.Building)[0];
         Assert.True(Vector3.Distance(building.transform.forward, Vector3.UnitX) < 1e-4f);
         Assert.Equal(new Vector3(2, 2, 2), building.transform.localScale);
     }
@@ -233,7 +233,7 @@ public class LevelMaker2Tests
         f.maker.envPercent = percent;
         f.maker.MakeEnvironment();
         Assert.Equal(everyCell ? 64 : 0, f.maker.placedEnvironment.Count);
-        Assert.Equal(GameObject.FindGameObjectsWithTag("env").Length, f.maker.placedEnvironment.Count);
+        Assert.Equal(GameObject.FindGameObjectsWithTag(Tags.Environment).Length, f.maker.placedEnvironment.Count);
     }
 
     [Fact]
@@ -256,7 +256,7 @@ public class LevelMaker2Tests
         var f = new CityFixture(level);
         f.maker.AdjustLevel();
         f.maker.MakeLevel();
-        var buildings = GameObject.FindGameObjectsWithTag("map");
+        var buildings = GameObject.FindGameObjectsWithTag(Tags.Building);
         Assert.NotEmpty(buildings);
         foreach (var b in buildings)
         {

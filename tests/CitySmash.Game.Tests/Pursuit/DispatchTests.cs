@@ -43,7 +43,7 @@ public class DispatchTests
         var police = Assert.Single(stage.arrivals);
         Assert.Equal(PoliceManager.SpawnPoint, police.transform.position);
         Assert.Equal(Quaternion.Identity, police.transform.rotation);
-        Assert.Equal("police", police.gameObject.tag);
+        Assert.Equal(Tags.Police, police.gameObject.tag);
         Assert.False(police.isGameStart);
     }
 
@@ -58,7 +58,7 @@ public class DispatchTests
             stage.host.RunFrames(10);
         }
         stage.host.RunFrames(150);
-        var floor = GameObject.FindWithTag("floor")!;
+        var floor = GameObject.FindWithTag(Tags.Floor)!;
         var half = floor.transform.localScale.X * 5f;
         Assert.All(stage.arrivals, p =>
         {
@@ -86,6 +86,6 @@ public class DispatchTests
         Assert.All(police, p => Assert.Null(p.mySirenObject));
         stage.host.RunFrame();
         Assert.All(police, p => Assert.True(p.destroyed));
-        Assert.Empty(GameObject.FindGameObjectsWithTag("police"));
+        Assert.Empty(GameObject.FindGameObjectsWithTag(Tags.Police));
     }
 }

@@ -59,7 +59,7 @@ public class PoliceCarTests
         var stage = new PursuitStage(5);
         stage.StopPlayerOnTheGround();
         var police = stage.Active(stage.Ground(new Vector3(-15f, 0f, 0f)));
-        var floor = GameObject.FindWithTag("floor")!.GetComponent<BoxCollider>()!;
+        var floor = GameObject.FindWithTag(Tags.Floor)!.GetComponent<BoxCollider>()!;
         police.GetComponentInChildren<CarFloorColision>()!.OnTriggerExit(floor);
         stage.host.RunFrame();
         Assert.Null(stage.player.endReason);
@@ -86,15 +86,15 @@ public class PoliceCarTests
         Assert.Equal(PoliceManager.SpawnPoint.X, replacement.transform.position.X, 0);
         Assert.Equal(PoliceManager.SpawnPoint.Z, replacement.transform.position.Z, 0);
         Assert.InRange(replacement.transform.position.Y, 17f, PoliceManager.SpawnPoint.Y);
-        Assert.Single(GameObject.FindGameObjectsWithTag("police"));
+        Assert.Single(GameObject.FindGameObjectsWithTag(Tags.Police));
         stage.host.RunFrame();
         Assert.True(siren.GetComponent<DestroySirenObject>()!.alpha < 1f); // the old indicator fades
         Assert.NotSame(siren, replacement.mySirenObject);
     }
 
     [Theory]
-    [InlineData("map", 1)]
-    [InlineData("env", 0)]
+    [InlineData(Tags.Building, 1)]
+    [InlineData(Tags.Environment, 0)]
     public void PoliceSmashWhatTheyHitAndTheirBuildingsCountForThePlayer(string tag, int counted)
     {
         var stage = new PursuitStage(5);
@@ -190,7 +190,7 @@ public class PoliceCarTests
             return;
         }
         Assert.InRange(firstDecoy, 5 * 60 - 2, 7 * 60 + 2);
-        var half = GameObject.FindWithTag("floor")!.transform.localScale.X * 5f;
+        var half = GameObject.FindWithTag(Tags.Floor)!.transform.localScale.X * 5f;
         Assert.InRange(MathF.Abs(police.targetPosition.X), 0f, half);
         Assert.Equal(0f, police.targetPosition.Y);
     }

@@ -32,7 +32,7 @@ internal sealed class PursuitStage
         dispatcher.requestTerm = requestTerm ?? float.MaxValue;
         dispatcher.requested += made => arrivals.Add(made.GetComponent<PoliceCar>()!);
         host.RunFrame();
-        player = GameObject.FindWithTag("player")!.GetComponent<CarParentScript>()!;
+        player = GameObject.FindWithTag(Tags.Player)!.GetComponent<CarParentScript>()!;
     }
 
     /// <summary>Lets the player's car land, then stops it there so police can be placed around it.</summary>

@@ -18,7 +18,7 @@ public class SampleSceneTests
         Random.InitState(5);
         var host = new HeadlessHost(SceneNames.Stage);
         host.RunFrame();
-        return (host, GameObject.FindWithTag("player")!.GetComponent<CarParentScript>()!);
+        return (host, GameObject.FindWithTag(Tags.Player)!.GetComponent<CarParentScript>()!);
     }
 
     [Fact]
@@ -28,8 +28,8 @@ public class SampleSceneTests
         foreach (var name in new[] { "CarTrail", "TouchSystem", ObjectPooler.GroupName, "Plane", "IslandUnder", "LevelMaker", "MapColorManager", "LeftControl", "RightControl" })
             Assert.NotNull(GameObject.Find(name));
         Assert.Equal(car.gameObject, Platform.Camera.main!.GetComponent<CameraManager>()!.targetCar);
-        Assert.Equal("floor", GameObject.Find("Plane")!.tag);
-        Assert.True(GameObject.FindGameObjectsWithTag("map").Length > 0);
+        Assert.Equal(Tags.Floor, GameObject.Find("Plane")!.tag);
+        Assert.True(GameObject.FindGameObjectsWithTag(Tags.Building).Length > 0);
     }
 
     [Theory]
@@ -67,7 +67,7 @@ public class SampleSceneTests
         var (host, car) = Stage(2);
         car.GameStart();
         var impact = car.GetComponentInChildren<CarBuildingColisionScript>()!;
-        var buildings = GameObject.FindGameObjectsWithTag("map");
+        var buildings = GameObject.FindGameObjectsWithTag(Tags.Building);
         var progress = DestroyProgressSystem.instance!;
         var clears = 0;
         var clear = progress.clearEvent!;
@@ -88,7 +88,7 @@ public class SampleSceneTests
         var (_, car) = Stage(6);
         car.GameStart();
         var impact = car.GetComponentInChildren<CarBuildingColisionScript>()!;
-        var prop = GameObject.FindGameObjectsWithTag("env")[0];
+        var prop = GameObject.FindGameObjectsWithTag(Tags.Environment)[0];
         impact.OnTriggerEnter(prop.GetComponent<BoxCollider>()!);
         Assert.Equal(0, DestroyProgressSystem.instance!.destroyedPropCount);
         Assert.NotNull(prop.GetComponent<Rigidbody>());

@@ -28,7 +28,7 @@ internal sealed class StageFixture
         {
             GameScenes.ClearInstances();
             progress = new GameObject("DestroyProgressSystem").AddComponent<DestroyProgressSystem>();
-            var cam = new GameObject("Main Camera") { tag = "MainCamera" };
+            var cam = new GameObject("Main Camera") { tag = Tags.MainCamera };
             cam.AddComponent<Platform.Camera>();
             chase = cam.AddComponent<CameraManager>();
             chase.xzDistance = 6;
@@ -38,7 +38,7 @@ internal sealed class StageFixture
             chase.maxWeight = 2;
             touch = new GameObject("TouchSystem").AddComponent<TouchControlScript>();
             controls = StageHud.Build(progress, touch);
-            var go = new GameObject("Car") { tag = "player" };
+            var go = new GameObject("Car") { tag = Tags.Player };
             var body = go.AddComponent<Rigidbody>();
             body.useGravity = false;
             body.isKinematic = true;

@@ -27,7 +27,7 @@ public class StageEndTests
             TransitionLayout.Build();
             box.host.LoadScene(SceneNames.Stage);
             CarParentScript? c = null;
-            Assert.True(box.host.RunUntil(() => (c = GameObject.FindWithTag("player")?.GetComponent<CarParentScript>()) is { isGameStart: true }, 600));
+            Assert.True(box.host.RunUntil(() => (c = GameObject.FindWithTag(Tags.Player)?.GetComponent<CarParentScript>()) is { isGameStart: true }, 600));
             car = c!;
             progress = DestroyProgressSystem.instance!;
             camera = Platform.Camera.main!.GetComponent<CameraManager>()!;

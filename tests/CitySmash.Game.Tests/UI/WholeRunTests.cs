@@ -13,7 +13,7 @@ public class WholeRunTests
     private static CarParentScript LandedCar(HeadlessHost host)
     {
         CarParentScript? car = null;
-        Assert.True(host.RunUntil(() => (car = GameObject.FindWithTag("player")?.GetComponent<CarParentScript>()) is { isGameStart: true }, 600),
+        Assert.True(host.RunUntil(() => (car = GameObject.FindWithTag(Tags.Player)?.GetComponent<CarParentScript>()) is { isGameStart: true }, 600),
             "the car lands and the countdown starts");
         return car!;
     }
