@@ -47,7 +47,7 @@ public sealed class CheckScene
     /// <summary>Builds the scene into the current runtime.</summary>
     public static CheckScene Build()
     {
-        var camObj = new GameObject("Main Camera") { tag = "MainCamera" };
+        var camObj = new GameObject("Main Camera") { tag = Tags.MainCamera };
         camObj.transform.position = CameraPosition;
         camObj.transform.LookAt(CameraTarget);
         var cam = camObj.AddComponent<Camera>();

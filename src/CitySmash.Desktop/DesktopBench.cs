@@ -98,7 +98,7 @@ public static class DesktopBench
     {
         var buildings = new List<Transform>(StaticBoxes);
         Platform.Random.InitState(7);
-        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
+        var cam = new GameObject("Main Camera") { tag = Tags.MainCamera };
         cam.transform.position = new Vector3(-20f, 45f, -20f);
         cam.transform.LookAt(new Vector3(50f, 0f, 50f));
         var c = cam.AddComponent<Camera>();

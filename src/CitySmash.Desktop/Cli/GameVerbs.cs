@@ -44,7 +44,7 @@ public static class GameVerbs
                 if (level.HasValue) StartStage(level.Value, loadSave: true);
                 else GameScenes.Register();
             },
-            scene = level.HasValue ? GameScenes.Stage : GameScenes.Start,
+            scene = level.HasValue ? SceneNames.Stage : SceneNames.Start,
         });
     }
 
@@ -86,7 +86,7 @@ public static class GameVerbs
             {
                 if (steer.HasValue && frame == 120) rt.input.SetKey(steer.Value, true);
             },
-            scene = GameScenes.Stage,
+            scene = SceneNames.Stage,
         });
     }
 

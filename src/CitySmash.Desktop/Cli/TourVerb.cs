@@ -52,7 +52,7 @@ public static class TourVerb
             frames = 60 * 75,
             screenshotPath = r.Get("out") is { } o ? Path.GetFullPath(o) : null,
             onStart = _ => GameScenes.Register(),
-            scene = GameScenes.Start,
+            scene = SceneNames.Start,
             onFrame = (rt, frame) =>
             {
                 foreach (var k in released) rt.input.SetKey(k, false);
@@ -60,7 +60,7 @@ public static class TourVerb
                 var scene = SceneManager.GetActiveScene().name;
                 switch (step)
                 {
-                    case Step.Menu when scene == GameScenes.Start && frame - since == 90:
+                    case Step.Menu when scene == SceneNames.Start && frame - since == 90:
                         stdout.WriteLine($"frame {frame}: menu");
                         Tap(rt, KeyCode.Space);
                         Reach(Step.Tutorial, frame, "start touched");
@@ -69,7 +69,7 @@ public static class TourVerb
                         Tap(rt, KeyCode.Return);
                         Reach(Step.Stage, frame, "tutorial passed");
                         break;
-                    case Step.Stage when scene == GameScenes.Stage && GameObject.FindWithTag("player")?.GetComponent<CarParentScript>()?.isGameStart == true:
+                    case Step.Stage when scene == SceneNames.Stage && GameObject.FindWithTag(Game.Tags.Player)?.GetComponent<CarParentScript>()?.isGameStart == true:
                         Reach(Step.Offer, frame, $"stage {SaveManager.PlayerData.gameLevel} running");
                         break;
                     case Step.Offer when EndUISystem.instance?.isOfferStanding == true && frame - since > 30:
@@ -80,7 +80,7 @@ public static class TourVerb
                         Tap(rt, KeyCode.Space);
                         Reach(Step.BackInMenu, frame, "results shown");
                         break;
-                    case Step.BackInMenu when scene == GameScenes.Start && frame - since > 120:
+                    case Step.BackInMenu when scene == SceneNames.Start && frame - since > 120:
                         Reach(Step.Done, frame, $"back in the menu with {(long)SaveManager.PlayerData.stars} stars, best stage {SaveManager.PlayerData.highScore}");
                         doneAt = frame;
                         break;

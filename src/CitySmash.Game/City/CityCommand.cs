@@ -73,11 +73,11 @@ public static class CityCommand
             GameScenes.Register();
             // Only the start scene's city: the menu's save manager and games service would touch the
             // player's files, which a tool that prints a city has no business doing.
-            if (startScene) SceneManager.RegisterScene(GameScenes.Start, GameScenes.BuildCityOnlyStartScene);
+            if (startScene) SceneManager.RegisterScene(SceneNames.Start, GameScenes.BuildCityOnlyStartScene);
             SaveManager.PlayerData.gameLevel = level;
             if (seed.HasValue) Random.InitState(seed.Value);
         });
-        host.LoadScene(startScene ? GameScenes.Start : GameScenes.Stage);
+        host.LoadScene(startScene ? SceneNames.Start : SceneNames.Stage);
         host.RunFrame();
         return GameObject.FindObjectOfType<LevelMaker2>();
     }

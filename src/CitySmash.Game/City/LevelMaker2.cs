@@ -1,7 +1,9 @@
 using System.Numerics;
 using CitySmash.Game.Pursuit;
 using CitySmash.Game.Save;
+using CitySmash.Game.Scenes;
 using CitySmash.Game.Stage;
+using CitySmash.Game.Tuning;
 using CitySmash.Platform;
 using Random = CitySmash.Platform.Random;
 
@@ -63,16 +65,16 @@ public class LevelMaker2 : Behaviour
     public void AdjustLevel()
     {
         int level = SaveManager.PlayerData.gameLevel;
-        mapSize = Math.Min(3 * level + 7, 40);
+        mapSize = CityTuning.MapSize(level);
 
         policeCount = (level - 3) / 2;
         policeLevel = (level - 5) / 5 + 1;
         if (PoliceManager.instance != null) PoliceManager.instance.InitPolice(policeCount, policeLevel);
         else Debug.Log("Police Manager instance is now null!");
 
-        if (SceneManager.GetActiveScene().name == "StartScene")
+        if (SceneManager.GetActiveScene().name == SceneNames.Start)
         {
-            mapSize = 30;
+            mapSize = CityTuning.menuMapSize;
             level = Random.Range(1, 100);
         }
 

@@ -62,7 +62,7 @@ public class LevelManager : Behaviour
     /// <summary>Removes every building of the scene (the objects tagged "map"), so another map can be loaded.</summary>
     public static void ClearLevel()
     {
-        foreach (var o in GameObject.FindGameObjectsWithTag("map")) Destroy(o);
+        foreach (var o in GameObject.FindGameObjectsWithTag(Tags.Building)) Destroy(o);
     }
 
     public static string ToStringJSONObject(JsonNode? target) => LevelMaker.ToStringJSONObject(target);

@@ -163,7 +163,7 @@ public static class MapCommand
         var sun = new GameObject("Directional Light").AddComponent<Light>();
         sun.transform.rotation = Rotations.Euler(52f, -35f, 0f);
 
-        var cameraObject = new GameObject("Main Camera") { tag = "MainCamera" };
+        var cameraObject = new GameObject("Main Camera") { tag = Tags.MainCamera };
         var camera = cameraObject.AddComponent<Camera>();
         camera.farClipPlane = extent * 6f + 100f;
         cameraObject.transform.position = centre + new Vector3(0f, extent * 0.9f, -extent * 0.75f);

@@ -144,7 +144,7 @@ public class PoliceCar : CarParentScript
 
     private IEnumerator TargetWander()
     {
-        var floor = GameObject.FindWithTag("floor");
+        var floor = GameObject.FindWithTag(Tags.Floor);
         var size = floor != null ? floor.transform.localScale.X * 5f : 0f;
         while (true)
         {

@@ -19,13 +19,13 @@ public class PoliceCollision : Behaviour
         car ??= GetComponentInParent<PoliceCar>();
         var sum = car?.sumSpeed ?? 0f;
         var hit = other.gameObject;
-        if (hit.CompareTag("map"))
+        if (hit.CompareTag(Tags.Building))
         {
             CarBuildingColisionScript.Blow(hit, sum, transform.position);
             DestroyProgressSystem.instance?.AddDestroyPropCount();
         }
-        if (hit.CompareTag("env")) CarBuildingColisionScript.Blow(hit, sum, transform.position);
-        if (hit.CompareTag("player")) Capture(hit, sum);
+        if (hit.CompareTag(Tags.Environment)) CarBuildingColisionScript.Blow(hit, sum, transform.position);
+        if (hit.CompareTag(Tags.Player)) Capture(hit, sum);
     }
 
     private void Capture(GameObject player, float sum)

@@ -48,7 +48,7 @@ public static class PursuitFrameBenchmark
             host.RunFrames(6); // one at a time, so they do not land on one another
         }
         host.RunFrames(warmup);
-        var atStart = GameObject.FindGameObjectsWithTag("police").Length;
+        var atStart = GameObject.FindGameObjectsWithTag(Tags.Police).Length;
         var times = new double[frames];
         var sw = new Stopwatch();
         for (int i = 0; i < frames; i++)
@@ -57,7 +57,7 @@ public static class PursuitFrameBenchmark
             host.RunFrame();
             times[i] = sw.Elapsed.TotalMilliseconds;
         }
-        var left = GameObject.FindGameObjectsWithTag("police");
+        var left = GameObject.FindGameObjectsWithTag(Tags.Police);
         var chasing = left.Count(p => p.GetComponent<PoliceCar>() is { isGameStart: true, targetCar: not null });
         return new PursuitFrames(times, atStart, left.Length, chasing, seed);
     }

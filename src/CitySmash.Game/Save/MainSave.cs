@@ -1,3 +1,4 @@
+using CitySmash.Game.Tuning;
 using CitySmash.Platform;
 
 namespace CitySmash.Game.Save;
@@ -13,8 +14,8 @@ namespace CitySmash.Game.Save;
 /// </remarks>
 public sealed class MainSave
 {
-    /// <summary>Number of cars in the garage.</summary>
-    public const int CarCount = 7;
+    /// <summary>Number of cars in the garage, and so of owned-car slots in a repaired record.</summary>
+    public static int CarCount => CarTuning.cars.Length;
 
     /// <summary>Stars shown at every start in developer mode, for trying the garage.</summary>
     public const long EditorStars = 10000;

@@ -27,7 +27,7 @@ public static class CityScenery
         sun.type = LightType.Directional;
         sun.color = new Color(1f, 0.97f, 0.9f, 1f);
 
-        var cameraObject = new GameObject("Main Camera") { tag = "MainCamera" };
+        var cameraObject = new GameObject("Main Camera") { tag = Tags.MainCamera };
         var camera = cameraObject.AddComponent<Platform.Camera>();
         camera.fieldOfView = 60f;
         camera.farClipPlane = 600f;
@@ -57,8 +57,8 @@ public static class CityScenery
         maker.minArea = CityTuning.minArea;
         maker.maxDepth = CityTuning.maxDepth;
         maker.envPercent = CityTuning.envPercent;
-        maker.buildingObjCount = CityTuning.BuildingObjCount();
-        maker.envObjCount = CityTuning.EnvObjCount();
+        maker.buildingObjCount = GameTemplates.BuildingCounts();
+        maker.envObjCount = GameTemplates.EnvironmentCounts();
         maker.roadObj = Resources.Load(GameTemplates.RoadPath);
         maker.waterObj = Resources.Load(GameTemplates.WaterPath);
         maker.debugLineObject = Resources.Load(GameTemplates.DebugLinePath);

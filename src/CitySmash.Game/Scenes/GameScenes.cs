@@ -13,14 +13,11 @@ namespace CitySmash.Game.Scenes;
 /// <summary>The game's two scenes: the stage "SampleScene" and the menu "StartScene".</summary>
 public static class GameScenes
 {
-    public const string Stage = "SampleScene";
-    public const string Start = "StartScene";
-
     /// <summary>Registers the game's templates (once per process) and its two scenes in the current runtime.</summary>
     public static void Register()
     {
         GameTemplates.RegisterAll();
-        SceneManager.RegisterScene(Stage, SampleScene.Build);
+        SceneManager.RegisterScene(SceneNames.Stage, SampleScene.Build);
         StartScene.Register();
     }
 

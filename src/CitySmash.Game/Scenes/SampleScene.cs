@@ -47,7 +47,7 @@ public static class SampleScene
         chase.maxWeight = CameraTuning.maxWeight;
 
         var maker = new GameObject("PlayerCarMaker").AddComponent<PlayerCarMaker>();
-        maker.cars = Enumerable.Range(0, CarTuning.cars.Length).Select(n => Resources.Load(CarTemplates.Path(n))!).ToArray();
+        maker.cars = CarTemplates.All();
 
         GameObject.Instantiate(Resources.Load(GameTemplates.TrailPath)!).name = "CarTrail";
         new GameObject("StageMusic").AddComponent<StageMusic>();

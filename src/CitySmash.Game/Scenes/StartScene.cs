@@ -7,14 +7,12 @@ using CitySmash.Platform;
 namespace CitySmash.Game.Scenes;
 
 /// <summary>
-/// The start scene "StartScene": the process-wide managers, the decorative city with its orbiting
+/// The start scene: the process-wide managers, the decorative city with its orbiting
 /// camera, the menu with its settings and leaderboard button, the tutorial, and the garage as
 /// popup number 0.
 /// </summary>
 public static class StartScene
 {
-    public const string Name = SceneNames.Start;
-
     /// <summary>What the start scene is made of, for the builders of its parts and for tests.</summary>
     public sealed class Parts
     {
@@ -33,7 +31,7 @@ public static class StartScene
 
     private static readonly RuntimeLocal<Parts?> lastBuilt = new();
 
-    public static void Register() => SceneManager.RegisterScene(Name, Build);
+    public static void Register() => SceneManager.RegisterScene(SceneNames.Start, Build);
 
     public static void Build()
     {

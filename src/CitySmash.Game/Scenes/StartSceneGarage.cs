@@ -1,5 +1,6 @@
 using System.Numerics;
 using CitySmash.Game.Save;
+using CitySmash.Game.Templates;
 using CitySmash.Game.Tuning;
 using CitySmash.Game.UI;
 using CitySmash.Platform;
@@ -44,8 +45,8 @@ public static class StartSceneGarage
         var stats = panelObject.AddComponent<GarageStatSystem>();
         var popup = panelObject.AddComponent<GaragePopup>();
 
-        stats.carNames = (string[])FrontEndTuning.carNames.Clone();
-        stats.carPrice = (int[])FrontEndTuning.carPrices.Clone();
+        stats.carNames = CarTuning.cars.Select(c => c.garageName).ToArray();
+        stats.carPrice = CarTuning.cars.Select(c => c.price).ToArray();
         stats.accelVisualLimit = FrontEndTuning.accelVisualLimit;
         stats.handlingVisualLimit = FrontEndTuning.handlingVisualLimit;
         stats.gripVisualLimit = FrontEndTuning.gripVisualLimit;
@@ -73,7 +74,7 @@ public static class StartSceneGarage
         var next = FrontEndKit.RoundButton(showroom, "NextButton", Anchors.MiddleRight, new Vector2(-40f, -10f), 84f,
             FrontEndTuning.card, null, KeyCode.RightArrow, KeyCode.D, KeyCode.PadRight);
         FrontEndKit.Shape(next, "Arrow", ImageShape.Triangle, new Vector2(4f, 0f), new Vector2(40f, 34f), FrontEndTuning.paper, -90f);
-        stats.listText = FrontEndKit.Headline(showroom, "ListText", "1/7", 30f, Anchors.BottomCenter, new Vector2(20f, 60f),
+        stats.listText = FrontEndKit.Headline(showroom, "ListText", "1/" + CarTuning.cars.Length, 30f, Anchors.BottomCenter, new Vector2(20f, 60f),
             new Vector2(200f, 40f), FrontEndTuning.paper);
 
         var equip = BuildCard(panelImage, stats);
@@ -168,7 +169,7 @@ public static class StartSceneGarage
     }
 
     /// <summary>
-    /// The turntable with the seven display cars, riding in front of the menu camera. Display cars
+    /// The turntable with a display car for every garage car, riding in front of the menu camera. Display cars
     /// are copies of the stage's car templates with their colliders switched off: they only turn.
     /// </summary>
     private static (GameObject stand, GarageCarSpinner turntable) BuildStand(GameObject camera, GarageStatSystem stats, GaragePopup popup)
@@ -194,10 +195,10 @@ public static class StartSceneGarage
         spinnerObject.transform.localRotation = Rotations.Euler(0f, 150f, 0f);
         var spinner = spinnerObject.AddComponent<GarageCarSpinner>();
 
-        stats.carObjects = new GameObject[MainSave.CarCount];
-        for (int n = 0; n < MainSave.CarCount; n++)
+        stats.carObjects = new GameObject[CarTuning.cars.Length];
+        for (int n = 0; n < stats.carObjects.Length; n++)
         {
-            var template = Resources.Load("Cars/" + n);
+            var template = Resources.Load(CarTemplates.Path(n));
             var car = template != null ? GameObject.Instantiate(template, spinnerObject.transform) : PlaceholderCar(n, spinnerObject.transform);
             car.name = "DisplayCar" + n;
             foreach (var collider in car.GetComponentsInChildren<Collider>(true)) collider.enabled = false;

@@ -38,9 +38,9 @@ public class Autopilot : Behaviour
     {
         if (car == null || car.destroyed)
         {
-            car = GameObject.FindWithTag("player")?.GetComponent<CarParentScript>();
-            floor = GameObject.FindWithTag("floor");
-            buildings = GameObject.FindGameObjectsWithTag("map");
+            car = GameObject.FindWithTag(Tags.Player)?.GetComponent<CarParentScript>();
+            floor = GameObject.FindWithTag(Tags.Floor);
+            buildings = GameObject.FindGameObjectsWithTag(Tags.Building);
             colliders = buildings.Select(b => b.GetComponent<BoxCollider>()).ToArray();
             if (car == null) return;
         }
@@ -78,7 +78,7 @@ public class Autopilot : Behaviour
     {
         var nearest = policeWatch;
         var side = 0;
-        foreach (var police in GameObject.FindGameObjectsWithTag("police"))
+        foreach (var police in GameObject.FindGameObjectsWithTag(Tags.Police))
         {
             if (police.GetComponent<CarParentScript>() is not { isGameStart: true }) continue;
             var d = police.transform.position - p;

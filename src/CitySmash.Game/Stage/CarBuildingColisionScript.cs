@@ -20,8 +20,8 @@ public class CarBuildingColisionScript : Behaviour
     public override void OnTriggerEnter(Collider other)
     {
         var prop = other.gameObject;
-        var counted = prop.CompareTag("map");
-        if (!counted && !prop.CompareTag("env")) return;
+        var counted = prop.CompareTag(Tags.Building);
+        if (!counted && !prop.CompareTag(Tags.Environment)) return;
         if (counted)
         {
             var n = Random.Range(0, 3);

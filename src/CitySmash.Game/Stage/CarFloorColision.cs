@@ -11,13 +11,13 @@ public class CarFloorColision : Behaviour
 
     public override void OnTriggerEnter(Collider other)
     {
-        if (other.CompareTag("floor")) (car ??= GetComponentInParent<CarParentScript>())?.GameStart();
+        if (other.CompareTag(Tags.Floor)) (car ??= GetComponentInParent<CarParentScript>())?.GameStart();
     }
 
     public override void OnTriggerExit(Collider other)
     {
         car ??= GetComponentInParent<CarParentScript>();
-        if (car == null || !other.CompareTag("floor") || !car.isGameStart) return;
+        if (car == null || !other.CompareTag(Tags.Floor) || !car.isGameStart) return;
         car.EndByFall();
     }
 }

@@ -24,7 +24,7 @@ public partial class CarParentScript
 
     private static void EndAllPolice()
     {
-        foreach (var police in GameObject.FindGameObjectsWithTag("police"))
+        foreach (var police in GameObject.FindGameObjectsWithTag(Tags.Police))
             police.GetComponent<CarParentScript>()?.GameEndPolice();
     }
 

@@ -3,6 +3,7 @@ using System.Numerics;
 using CitySmash.Game.Cameras;
 using CitySmash.Game.Pursuit;
 using CitySmash.Game.Save;
+using CitySmash.Game.Scenes;
 using CitySmash.Game.UI;
 using CitySmash.Platform;
 
@@ -35,13 +36,11 @@ public partial class CarParentScript : Behaviour
     private float endDirectionSpeed;
     public float destroyProgressGoal = 0.5f;
 
-    public const string StageScene = "SampleScene";
-
-    /// <summary>How the run ended ("clear", "capture", "fall", "tilt", "timeout"), or null while it goes on.</summary>
-    public string? endReason { get; private set; }
+    /// <summary>How the run ended, or null while it goes on.</summary>
+    public EndReason? endReason { get; private set; }
 
     /// <summary>Set just before a failure end is called, so the end knows its cause; a bare call is a capture.</summary>
-    private string? pendingEndReason;
+    private EndReason? pendingEndReason;
 
     // The directions of the 360 headings, made once: the same numbers as a sine and a cosine per bucket per frame.
     private static readonly float[] cosTable = new float[360];
@@ -70,7 +69,7 @@ public partial class CarParentScript : Behaviour
         speed = new float[360];
         speed[HeadingBucket()] = startSpeed;
         driftValue = driftValueMax;
-        if (SceneManager.GetActiveScene().name != StageScene)
+        if (SceneManager.GetActiveScene().name != SceneNames.Stage)
         {
             var body = GetComponent<Rigidbody>();
             if (body != null) body.useGravity = false;
@@ -174,7 +173,7 @@ public partial class CarParentScript : Behaviour
         var e = transform.eulerAngles;
         if (GetProperAngle(e.X) > 50f || GetProperAngle(e.Z) > 30f)
         {
-            pendingEndReason = "tilt";
+            pendingEndReason = EndReason.Tilt;
             GameEnd();
         }
     }
@@ -183,7 +182,7 @@ public partial class CarParentScript : Behaviour
 
     public override void Update()
     {
-        if (SceneManager.GetActiveScene().name == StageScene) UpdateVirtual();
+        if (SceneManager.GetActiveScene().name == SceneNames.Stage) UpdateVirtual();
         if (!Application.isEditor) return;
         for (int i = 0; i < levelKeys.Length; i++)
         {
@@ -224,14 +223,14 @@ public partial class CarParentScript : Behaviour
     {
         if (isGameEnd) return;
         GetComponent<Rigidbody>()?.AddExplosionForce(1000f, transform.position - new Vector3(0f, 1f, 0f), 10f, 0f, ForceMode.Force);
-        pendingEndReason = "timeout";
+        pendingEndReason = EndReason.Timeout;
         GameEnd();
     }
 
     /// <summary>A failure end: the countdown stops and the stage's stars are added to the run.</summary>
     public virtual void GameEnd()
     {
-        var reason = pendingEndReason ?? "capture";
+        var reason = pendingEndReason ?? EndReason.Capture;
         pendingEndReason = null;
         if (isGameEnd) return;
         isGameEnd = true;
@@ -249,7 +248,7 @@ public partial class CarParentScript : Behaviour
     {
         if (isGameEnd) return;
         isGameEnd = true;
-        endReason = "clear";
+        endReason = EndReason.Clear;
         var progress = DestroyProgressSystem.instance;
         progress?.StopTimeCoroutine();
         endDirectionVector = Vector3.Zero;
@@ -262,7 +261,7 @@ public partial class CarParentScript : Behaviour
     /// <summary>Lets the ground contact say that the car has left the island before it ends the run.</summary>
     internal void EndByFall()
     {
-        pendingEndReason = "fall";
+        pendingEndReason = EndReason.Fall;
         GameEnd();
     }
 

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using CitySmash.Game.Save;
+using CitySmash.Game.Tuning;
 using CitySmash.Platform;
 
 namespace CitySmash.Game.Stage;
@@ -56,7 +57,7 @@ public class DestroyProgressSystem : Behaviour
         Hud.SetText(earnStarUI, ((long)SaveManager.PlayerData.earnStars).ToString(CultureInfo.InvariantCulture));
         Hud.SetText(stageNum1, level.ToString(CultureInfo.InvariantCulture));
         Hud.SetText(stageNum2, (level + 1).ToString(CultureInfo.InvariantCulture));
-        time = maxTime = 25 + Math.Min(3 * level + 7, 40) / 2;
+        time = maxTime = TimeLimit(level);
         ShowTime();
     }
 
@@ -64,6 +65,9 @@ public class DestroyProgressSystem : Behaviour
     {
         if (instance == this) instance = null;
     }
+
+    /// <summary>Seconds on the clock at the start of a stage: a bigger city gets more time.</summary>
+    public static int TimeLimit(int level) => 25 + CityTuning.MapSize(level) / 2;
 
     public void InitStarBars(float myGoal) => goal = myGoal;
 

@@ -26,7 +26,7 @@ public static class HeadlessStage
             Random.InitState(seed);
             SampleScene.withAutopilot = autopilot;
         });
-        host.LoadScene(GameScenes.Stage);
+        host.LoadScene(SceneNames.Stage);
         // Only this stage: the stages after it (a clear loads the next) are driven by nobody.
         SampleScene.withAutopilot = false;
         return host;
@@ -36,7 +36,7 @@ public static class HeadlessStage
     public static CarParentScript Land(HeadlessHost host)
     {
         host.RunFrame();
-        var car = GameObject.FindWithTag("player")!.GetComponent<CarParentScript>()!;
+        var car = GameObject.FindWithTag(Tags.Player)!.GetComponent<CarParentScript>()!;
         host.RunUntil(() => car.isGameStart, 240);
         if (!car.isGameStart) car.GameStart();
         return car;

@@ -47,7 +47,7 @@ public static class SimCommand
         }
         var r = Play(level, seed ?? Environment.TickCount & 0x7fffffff, car, frames, autopilot, stdout);
         if (json) WriteJson(stdout, r);
-        else stdout.WriteLine($"level {r.level} seed {r.seed} car {r.car}: {r.end} at frame {r.endFrame}, {r.destroyed}/{r.propCount} smashed, {r.timeLeft} s left, {r.starsAdded} stars, {r.msPerFrame:0.###} ms/frame");
+        else stdout.WriteLine($"level {r.level} seed {r.seed} car {r.car}: {r.endLabel} at frame {r.endFrame}, {r.destroyed}/{r.propCount} smashed, {r.timeLeft} s left, {r.starsAdded} stars, {r.msPerFrame:0.###} ms/frame");
         return 0;
     }
 
@@ -60,10 +60,10 @@ public static class SimCommand
         using var host = HeadlessStage.Open(level, seed, car, autopilot, quiet: true);
 
         long landed = -1, endFrame = -1;
-        string end = "none";
+        EndReason? end = null;
         CarParentScript? player = null;
         var progress = (DestroyProgressSystem?)null;
-        var limit = frames ?? (25 + Math.Min(3 * level + 7, 40) / 2 + 60) * 60 + 600;
+        var limit = frames ?? (DestroyProgressSystem.TimeLimit(level) + 60) * 60 + 600;
         var watch = new Stopwatch();
         long run = 0;
         for (; run < limit; run++)
@@ -71,7 +71,7 @@ public static class SimCommand
             watch.Start();
             host.RunFrame();
             watch.Stop();
-            player ??= GameObject.FindWithTag("player")?.GetComponent<CarParentScript>();
+            player ??= GameObject.FindWithTag(Tags.Player)?.GetComponent<CarParentScript>();
             progress ??= DestroyProgressSystem.instance;
             if (player == null) continue;
             if (landed < 0 && player.isGameStart)
@@ -83,7 +83,7 @@ public static class SimCommand
             {
                 end = player.endReason;
                 endFrame = host.frame;
-                events?.WriteLine($"frame {endFrame}: {end}");
+                events?.WriteLine($"frame {endFrame}: {end.Value.Label()}");
                 if (frames == null) { run++; break; }
             }
         }
@@ -105,7 +105,7 @@ public static class SimCommand
             j.WriteNumber("landedFrame", r.landedFrame);
             j.WriteNumber("propCount", r.propCount);
             j.WriteNumber("destroyed", r.destroyed);
-            j.WriteString("end", r.end);
+            j.WriteString("end", r.endLabel);
             j.WriteNumber("endFrame", r.endFrame);
             j.WriteNumber("timeLeft", r.timeLeft);
             j.WriteNumber("starsAdded", r.starsAdded);

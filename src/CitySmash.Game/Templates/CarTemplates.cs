@@ -8,8 +8,9 @@ using static CitySmash.Game.Templates.MeshKit;
 namespace CitySmash.Game.Templates;
 
 /// <summary>
-/// The seven garage cars: each its own low-poly shape, nose along +x and left side along +z, with
-/// a body collider, an impact trigger in front and a ground-contact trigger under the wheels.
+/// The garage cars of <see cref="CarTuning.cars"/>: each its own low-poly shape, nose along +x and
+/// left side along +z, with a body collider, an impact trigger in front and a ground-contact trigger
+/// under the wheels.
 /// </summary>
 public static class CarTemplates
 {
@@ -24,6 +25,10 @@ public static class CarTemplates
         }
     }
 
+    /// <summary>Every garage car's template, by car number.</summary>
+    public static GameObject[] All() =>
+        Enumerable.Range(0, CarTuning.cars.Length).Select(n => Resources.Load(Path(n))!).ToArray();
+
     private static readonly Lazy<Material> carMaterial = new(() =>
     {
         var m = new Material("car", Color.white);
@@ -34,26 +39,20 @@ public static class CarTemplates
     public static GameObject Build(int n)
     {
         var spec = CarTuning.cars[n];
-        var root = new GameObject("Car" + n) { tag = "player" };
+        var root = new GameObject("Car" + n) { tag = Tags.Player };
         root.transform.position = CarTuning.startPosition;
         root.transform.rotation = Rotations.Euler(0f, CarTuning.startYaw, 0f);
         var renderer = root.AddComponent<MeshRenderer>();
-        renderer.mesh = Mesh(n, spec);
+        renderer.mesh = Mesh(spec);
         renderer.sharedMaterial = carMaterial.Value;
 
-        CarParentScript car = n switch
+        CarParentScript car = spec.kind switch
         {
-            6 => root.AddComponent<DebugCar>(),
-            CarTuning.fireEngine => root.AddComponent<FireFighter>(),
+            CarKind.Rocket => root.AddComponent<DebugCar>(),
+            CarKind.FireEngine => root.AddComponent<FireFighter>(),
             _ => root.AddComponent<CarParentScript>(),
         };
-        car.accel = spec.accel;
-        car.handling = spec.handling;
-        car.driftValueMax = spec.driftValueMax;
-        car.driftValueMin = spec.driftValueMin;
-        car.startSpeed = spec.startSpeed;
-        car.startDirectionSpeed = spec.startDirectionSpeed;
-        car.startDirectionDriftValue = spec.startDirectionDriftValue;
+        SetMotion(car, spec.motion);
         car.endDirectionMaxSpeed = spec.endDirectionMaxSpeed;
         car.destroyProgressGoal = spec.destroyProgressGoal;
 
@@ -70,6 +69,18 @@ public static class CarTemplates
         if (car is FireFighter fire)
             fire.halos = PoliceTemplates.AddHalos(root, new Vector3(0.55f, 1.1f, PursuitTuning.haloSpread), new Vector3(0.55f, 1.1f, -PursuitTuning.haloSpread), PursuitTuning.fireLight0, PursuitTuning.fireLight1);
         return root;
+    }
+
+    /// <summary>Gives a car's behaviour the motion values of its table entry.</summary>
+    public static void SetMotion(CarParentScript car, CarMotion motion)
+    {
+        car.accel = motion.accel;
+        car.handling = motion.handling;
+        car.driftValueMax = motion.driftValueMax;
+        car.driftValueMin = motion.driftValueMin;
+        car.startSpeed = motion.startSpeed;
+        car.startDirectionSpeed = motion.startDirectionSpeed;
+        car.startDirectionDriftValue = motion.startDirectionDriftValue;
     }
 
     /// <summary>A child trigger volume of a car, with the behaviour that answers its contacts.</summary>
@@ -91,27 +102,17 @@ public static class CarTemplates
     public static CarFloorColision AddFloorTrigger(GameObject root) =>
         AddTrigger<CarFloorColision>(root, "FloorTrigger", new Vector3(0f, -0.4f, 0f), new Vector3(1.0f, 1.0f, 0.6f));
 
-    private static Mesh Mesh(int n, CarSpec spec)
+    private static Mesh Mesh(CarSpec spec)
     {
         var mb = new MeshBuilder();
         var paint = spec.paint;
         var trim = spec.trim;
         var glass = Hex("1E2A3A");
         var tyre = Hex("1A1A1A");
-        float len = 1.8f, width = 0.95f, bodyH = 0.38f, wheelR = 0.2f, ride = 0.12f;
-        switch (n)
-        {
-            case 1: len = 1.7f; break;
-            case 2: len = 1.95f; bodyH = 0.34f; break;
-            case 3: len = 1.85f; bodyH = 0.42f; break;
-            case 4: len = 2.1f; width = 1.0f; bodyH = 0.42f; wheelR = 0.22f; ride = 0.12f; break;
-            case 5: len = 1.9f; bodyH = 0.28f; ride = 0.08f; break;
-            case 6: len = 2.0f; bodyH = 0.3f; ride = 0.1f; break;
-        }
+        var (len, width, bodyH, ride, wheelR, cabLen, cabH, cabX) = spec.shape;
         var baseY = ride + wheelR * 0.6f;
         Block(mb, 0f, baseY, 0f, len, bodyH, width, paint);
         // Cabin and its glass.
-        float cabLen = n is 5 or 6 ? 0.75f : n == 4 ? 0.6f : 0.9f, cabH = n == 2 ? 0.28f : 0.33f, cabX = n == 2 ? -0.2f : n == 4 ? 0.55f : -0.1f;
         var cabCentre = new Vector3(cabX, baseY + bodyH + cabH * 0.5f, 0f);
         var cabSize = new Vector3(cabLen, cabH, width * 0.82f);
         mb.AddBox(cabCentre, cabSize, paint, Shade(paint, 0.85f));
@@ -133,16 +134,16 @@ public static class CarTemplates
         Panel(mb, bodyCentre, bodySize, BoxFace.NegX, -width * 0.32f, 0.05f, 0.16f, 0.08f, Hex("FF2E2E"));
         mb.emission = 0f;
         // Extras that give each car its character.
-        switch (n)
+        switch (spec.kind)
         {
-            case 1: Block(mb, -0.55f, baseY + bodyH + cabH, 0f, 0.5f, 0.05f, width * 0.7f, trim); break; // roof rack
-            case 2: Block(mb, 0.45f, baseY + bodyH, 0f, 0.35f, 0.08f, 0.3f, Hex("9A9A9A")); break; // bonnet scoop
-            case 3:
+            case CarKind.RoofRack: Block(mb, -0.55f, baseY + bodyH + cabH, 0f, 0.5f, 0.05f, width * 0.7f, trim); break;
+            case CarKind.BonnetScoop: Block(mb, 0.45f, baseY + bodyH, 0f, 0.35f, 0.08f, 0.3f, Hex("9A9A9A")); break;
+            case CarKind.Taxi:
                 mb.emission = 1f;
                 Block(mb, cabX, baseY + bodyH + cabH, 0f, 0.3f, 0.1f, 0.18f, Hex("FFF176")); // taxi sign
                 mb.emission = 0f;
                 break;
-            case 4: // fire engine: a ladder along the back, a hose reel, and a light bar on the cab
+            case CarKind.FireEngine: // a ladder along the back, a hose reel, and a light bar on the cab
                 foreach (var side in new[] { 0.3f, -0.3f })
                     Block(mb, -0.4f, baseY + bodyH + 0.06f, side, 1.2f, 0.05f, 0.05f, Hex("D9D9D9"));
                 for (int r = 0; r < 7; r++)
@@ -157,8 +158,8 @@ public static class CarTemplates
                 Block(mb, cabX, baseY + bodyH + cabH + 0.05f, -0.16f, 0.16f, 0.07f, 0.24f, PursuitTuning.fireLight1);
                 mb.emission = 0f;
                 break;
-            case 5: Block(mb, -len * 0.5f + 0.1f, baseY + bodyH + 0.08f, 0f, 0.12f, 0.04f, width, trim); break; // spoiler
-            case 6:
+            case CarKind.Spoiler: Block(mb, -len * 0.5f + 0.1f, baseY + bodyH + 0.08f, 0f, 0.12f, 0.04f, width, trim); break;
+            case CarKind.Rocket:
                 Block(mb, -len * 0.5f + 0.12f, baseY + bodyH + 0.12f, 0f, 0.14f, 0.05f, width * 1.05f, trim);
                 mb.emission = 1f;
                 mb.rotation = Rotations.Euler(0f, 0f, 90f);

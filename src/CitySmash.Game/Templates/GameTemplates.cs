@@ -38,6 +38,12 @@ public static class GameTemplates
     private static readonly Lazy<Material> groundMaterial = new(() => new Material("ground", Color.white));
     private static readonly Lazy<Material> cloudMaterial = new(() => new Material("cloud", Color.white));
 
+    /// <summary>Building templates per prop set ("Buildings/s/0" … n − 1), as the generator draws from them.</summary>
+    public static int[] BuildingCounts() => Enumerable.Repeat(BuildingTemplates.PerSet, BuildingTemplates.SetCount).ToArray();
+
+    /// <summary>Environment templates per prop set ("Environments/s/0" … n − 1), as the generator draws from them.</summary>
+    public static int[] EnvironmentCounts() => Enumerable.Repeat(EnvironmentTemplates.PerSet, EnvironmentTemplates.SetCount).ToArray();
+
     /// <summary>Registers every template once per process.</summary>
     public static void RegisterAll()
     {
@@ -50,20 +56,20 @@ public static class GameTemplates
             for (int n = 0; n < BuildingTemplates.PerSet; n++)
             {
                 int set = s, index = n;
-                Resources.Register($"Buildings/{s}/{n}", () => Prop($"Building{set}_{index}", "map", BuildingTemplates.Build(set, index), buildingMaterial.Value));
+                Resources.Register($"Buildings/{s}/{n}", () => Prop($"Building{set}_{index}", Tags.Building, BuildingTemplates.Build(set, index), buildingMaterial.Value));
             }
         for (int s = 0; s < EnvironmentTemplates.SetCount; s++)
             for (int n = 0; n < EnvironmentTemplates.PerSet; n++)
             {
                 int set = s, index = n;
-                Resources.Register($"Environments/{s}/{n}", () => Prop($"Environment{set}_{index}", "env", EnvironmentTemplates.Build(set, index), propMaterial.Value));
+                Resources.Register($"Environments/{s}/{n}", () => Prop($"Environment{set}_{index}", Tags.Environment, EnvironmentTemplates.Build(set, index), propMaterial.Value));
             }
         Resources.Register(RoadPath, () => Flat("Road", SceneryTemplates.Road(), groundMaterial.Value));
         Resources.Register(WaterPath, () => Flat("Water", SceneryTemplates.Water(), groundMaterial.Value));
         Resources.Register(GroundPath, () =>
         {
             var go = Flat("Plane", SceneryTemplates.Ground(), groundMaterial.Value);
-            go.tag = "floor";
+            go.tag = Tags.Floor;
             // A slab under the plane's face, so cars rest on it and their ground trigger touches it.
             var box = go.AddComponent<BoxCollider>();
             box.center = new System.Numerics.Vector3(0f, -0.5f, 0f);
@@ -103,7 +109,7 @@ public static class GameTemplates
         });
     }
 
-    /// <summary>A smashable (tag "map") or knock-away (tag "env") prop of the city.</summary>
+    /// <summary>A smashable building or a knock-away environment prop of the city.</summary>
     private static GameObject Prop(string name, string tag, Mesh mesh, Material material)
     {
         var go = new GameObject(name) { tag = tag };

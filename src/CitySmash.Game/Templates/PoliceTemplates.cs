@@ -8,9 +8,9 @@ using static CitySmash.Game.Templates.MeshKit;
 namespace CitySmash.Game.Templates;
 
 /// <summary>
-/// The police cars the dispatcher sends (a white patrol car, a blue interceptor, a black pursuit
-/// truck), each with a light bar whose two halos flash in turn, a body collider, a contact trigger
-/// and a ground-contact trigger; the siren indicator the pool hands out; and the indicator canvas.
+/// The police cars the dispatcher sends, one per entry of <see cref="PursuitTuning.police"/>, each
+/// with a light bar whose two halos flash in turn, a body collider, a contact trigger and a
+/// ground-contact trigger; the siren indicator the pool hands out; and the indicator canvas.
 /// </summary>
 public static class PoliceTemplates
 {
@@ -38,41 +38,27 @@ public static class PoliceTemplates
         return m;
     });
 
-    /// <summary>The shape of each police car: length, width, body height, ride height, wheel radius, cabin length.</summary>
-    private static readonly (float len, float width, float bodyH, float ride, float wheelR, float cab)[] shapes =
-    {
-        (1.85f, 0.95f, 0.36f, 0.12f, 0.2f, 0.95f),
-        (1.95f, 0.95f, 0.28f, 0.08f, 0.2f, 0.75f),
-        (1.9f, 1.0f, 0.46f, 0.22f, 0.24f, 1.05f),
-    };
-
     public static GameObject Build(int n)
     {
         var spec = PursuitTuning.police[n];
-        var root = new GameObject("Police" + n) { tag = "police" };
+        var root = new GameObject("Police" + n) { tag = Tags.Police };
         var renderer = root.AddComponent<MeshRenderer>();
-        renderer.mesh = Mesh(n, spec, out var lightBar);
+        renderer.mesh = Mesh(spec, out var lightBar);
         renderer.sharedMaterial = policeMaterial.Value;
 
         var car = root.AddComponent<PoliceCar>();
-        car.accel = spec.accel;
-        car.handling = spec.handling;
-        car.driftValueMax = spec.driftValueMax;
-        car.driftValueMin = spec.driftValueMin;
-        car.startSpeed = spec.startSpeed;
-        car.startDirectionSpeed = spec.startDirectionSpeed;
-        car.startDirectionDriftValue = spec.startDirectionDriftValue;
+        CarTemplates.SetMotion(car, spec.motion);
 
         var body = root.AddComponent<Rigidbody>();
         body.mass = PursuitTuning.bodyMass;
         body.useGravity = true;
-        var shape = shapes[n];
+        var shape = spec.shape;
         var box = root.AddComponent<BoxCollider>();
         box.center = new Vector3(0f, 0.4f, 0f);
-        box.size = new Vector3(shape.len, 0.75f, shape.width);
+        box.size = new Vector3(shape.length, 0.75f, shape.width);
 
         CarTemplates.AddTrigger<PoliceCollision>(root, "PoliceTrigger", new Vector3(0.2f, 0.5f, 0f),
-            new Vector3(shape.len + 0.2f, 1.0f, shape.width + 0.3f));
+            new Vector3(shape.length + 0.2f, 1.0f, shape.width + 0.3f));
         CarTemplates.AddFloorTrigger(root);
 
         car.halos = AddHalos(root, lightBar + new Vector3(0f, 0f, PursuitTuning.haloSpread), lightBar - new Vector3(0f, 0f, PursuitTuning.haloSpread), spec.light0, spec.light1);
@@ -100,10 +86,11 @@ public static class PoliceTemplates
         return halos;
     }
 
-    private static Mesh Mesh(int n, PoliceSpec spec, out Vector3 lightBar)
+    private static Mesh Mesh(PoliceSpec spec, out Vector3 lightBar)
     {
         var mb = new MeshBuilder();
-        var (len, width, bodyH, ride, wheelR, cabLen) = shapes[n];
+        var (len, width, bodyH, ride, wheelR, cabLen, cabH, cabX) = spec.shape;
+        var patrol = spec.kind == PoliceKind.Patrol;
         var paint = spec.paint;
         var trim = spec.trim;
         var glass = Hex("1E2A3A");
@@ -114,14 +101,13 @@ public static class PoliceTemplates
         var bodySize = new Vector3(len, bodyH, width);
 
         // Doors in the second colour: the patrol car's black doors, the others' side bands.
-        var doorH = n == 0 ? bodyH * 0.8f : bodyH * 0.35f;
+        var doorH = patrol ? bodyH * 0.8f : bodyH * 0.35f;
         Panel(mb, bodyCentre, bodySize, BoxFace.PosZ, -0.05f, 0f, len * 0.5f, doorH, trim);
         Panel(mb, bodyCentre, bodySize, BoxFace.NegZ, -0.05f, 0f, len * 0.5f, doorH, trim);
 
-        float cabH = n == 1 ? 0.26f : n == 2 ? 0.36f : 0.32f, cabX = n == 1 ? -0.2f : -0.1f;
         var cabCentre = new Vector3(cabX, baseY + bodyH + cabH * 0.5f, 0f);
         var cabSize = new Vector3(cabLen, cabH, width * 0.84f);
-        mb.AddBox(cabCentre, cabSize, n == 0 ? paint : Shade(paint, 0.9f), n == 0 ? paint : Shade(paint, 0.8f));
+        mb.AddBox(cabCentre, cabSize, patrol ? paint : Shade(paint, 0.9f), patrol ? paint : Shade(paint, 0.8f));
         Panel(mb, cabCentre, cabSize, BoxFace.PosX, 0f, 0f, width * 0.72f, cabH * 0.7f, glass);
         Panel(mb, cabCentre, cabSize, BoxFace.NegX, 0f, 0f, width * 0.72f, cabH * 0.7f, glass);
         Panel(mb, cabCentre, cabSize, BoxFace.PosZ, 0f, 0f, cabLen * 0.82f, cabH * 0.65f, glass);
@@ -132,12 +118,12 @@ public static class PoliceTemplates
         // Bumpers; the pursuit truck carries a push bar.
         Block(mb, len * 0.5f + 0.03f, baseY - 0.02f, 0f, 0.08f, 0.14f, width * 0.95f, Hex("2A2A2A"));
         Block(mb, -len * 0.5f - 0.03f, baseY - 0.02f, 0f, 0.08f, 0.14f, width * 0.95f, Hex("2A2A2A"));
-        if (n == 2)
+        if (spec.kind == PoliceKind.PursuitTruck)
         {
             Block(mb, len * 0.5f + 0.12f, baseY - 0.05f, 0f, 0.06f, bodyH * 0.9f, width * 0.7f, Hex("3A3A3A"));
             Block(mb, len * 0.5f + 0.12f, baseY + bodyH * 0.2f, 0f, 0.07f, 0.05f, width * 0.8f, Hex("3A3A3A"));
         }
-        if (n == 1) Block(mb, -len * 0.5f + 0.1f, baseY + bodyH + 0.08f, 0f, 0.12f, 0.04f, width, trim); // spoiler
+        if (spec.kind == PoliceKind.Interceptor) Block(mb, -len * 0.5f + 0.1f, baseY + bodyH + 0.08f, 0f, 0.12f, 0.04f, width, trim); // spoiler
 
         // The light bar: a dark base with a red and a blue (or white) lens, lit by the halos above it.
         Block(mb, cabX, roofY, 0f, 0.22f, 0.05f, width * 0.7f, Hex("222222"));
@@ -151,7 +137,7 @@ public static class PoliceTemplates
         mb.emission = 0f;
 
         // A bonnet badge: a star on the patrol car, a stripe on the others.
-        if (n == 0) Block(mb, len * 0.32f, baseY + bodyH, 0f, 0.22f, 0.01f, 0.22f, Hex("F2C14E"));
+        if (patrol) Block(mb, len * 0.32f, baseY + bodyH, 0f, 0.22f, 0.01f, 0.22f, Hex("F2C14E"));
         else Block(mb, 0f, baseY + bodyH, 0f, len * 0.96f, 0.01f, 0.16f, trim);
 
         mb.rotation = Rotations.Euler(90f, 0f, 0f);

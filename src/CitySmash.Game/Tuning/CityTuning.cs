@@ -2,9 +2,15 @@ using CitySmash.Platform;
 
 namespace CitySmash.Game.Tuning;
 
-/// <summary>The numbers that shape the generated island: block sizes, prop density, clouds and the menu's orbit view.</summary>
+/// <summary>The numbers that shape the generated island: map size, block sizes, prop density, clouds and the menu's orbit view.</summary>
 public static class CityTuning
 {
+    /// <summary>The side of a stage's square map in cells: 10 at stage 1, three more a stage, at most 40.</summary>
+    public static int MapSize(int level) => Math.Min(3 * level + 7, 40);
+
+    /// <summary>The side of the start scene's decorative city in cells.</summary>
+    public const int menuMapSize = 30;
+
     /// <summary>Regions smaller than this (cells²) are not cut further: blocks of about 7 × 9 cells and up, deep enough for buildings back to back.</summary>
     public const int minArea = 90;
 
@@ -13,12 +19,6 @@ public static class CityTuning
 
     /// <summary>Share of the free cells between building rows that get a tree, rock or bench.</summary>
     public const float envPercent = 0.35f;
-
-    /// <summary>Building templates per prop set ("Buildings/s/0" … n − 1).</summary>
-    public static int[] BuildingObjCount() => new[] { 8, 8, 8, 8, 8, 8 };
-
-    /// <summary>Environment templates per prop set ("Environments/s/0" … n − 1).</summary>
-    public static int[] EnvObjCount() => new[] { 6, 6, 6, 6, 6, 6 };
 
     // Cloud ring around the island.
     public const int cloudNum = 14;

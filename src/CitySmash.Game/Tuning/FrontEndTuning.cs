@@ -4,20 +4,11 @@ using CitySmash.Platform;
 namespace CitySmash.Game.Tuning;
 
 /// <summary>
-/// The front end's numbers and looks: the garage's car names and prices, the four stat bars'
-/// limits, the wipe, and the colours of the menu, garage, tutorial and end screen.
+/// The front end's numbers and looks: the four stat bars' limits, the wipe, and the colours of the
+/// menu, garage, tutorial and end screen. The garage's cars, names and prices are <see cref="CarTuning.cars"/>.
 /// </summary>
 public static class FrontEndTuning
 {
-    /// <summary>Garage names by car number.</summary>
-    public static readonly string[] carNames = { "BUMPER", "RALLY", "MUSCLE", "CAB", "MONSTER", "SPRINT", "ROCKET" };
-
-    /// <summary>
-    /// Prices in stars by car number. A stage is worth one to three stars, so a few runs of three
-    /// or four stages buy the first new car; the last one is a long-term goal.
-    /// </summary>
-    public static readonly int[] carPrices = { 0, 30, 60, 120, 200, 320, 500 };
-
     // Each pair: the value drawn as an empty bar, the value drawn as a full one. The garage cars
     // sit inside them, so no bar is ever quite empty or quite full.
     public static readonly Vector2 accelVisualLimit = new(0.0002f, 0.0008f);

@@ -2,16 +2,12 @@ using CitySmash.Platform;
 
 namespace CitySmash.Game.Tuning;
 
-/// <summary>One police car's motion values, paint and the colours of its two flashing lights.</summary>
+/// <summary>One police car, everything it is: its name and kind, how it drives, the shape of its body, its paint and the colours of its two flashing lights.</summary>
 public sealed record PoliceSpec(
     string name,
-    float accel,
-    float handling,
-    float driftValueMax,
-    float driftValueMin,
-    float startSpeed,
-    float startDirectionSpeed,
-    float startDirectionDriftValue,
+    PoliceKind kind,
+    CarMotion motion,
+    CarShape shape,
     Color paint,
     Color trim,
     Color light0,

@@ -12,13 +12,23 @@ public static class PursuitTuning
     /// <summary>Seconds between two police arrivals.</summary>
     public const float requestTerm = 6f;
 
+    /// <summary>The cars the dispatcher sends, by template number ("Police/n").</summary>
     public static readonly PoliceSpec[] police =
     {
-        new("Patrol", 0.00026f, 2.2f, 2.2f, 1.30f, 0.12f, 5f, 1.6f,
+        // name, kind,
+        //   motion (accel, handling, drift max, drift min, start speed, drop-in speed, drop-in drift),
+        //   shape (length, width, body height, ride, wheel radius, cab length, cab height, cab x), paint, trim, lights
+        new("Patrol", PoliceKind.Patrol,
+            new(0.00026f, 2.2f, 2.2f, 1.30f, 0.12f, 5f, 1.6f),
+            new(1.85f, 0.95f, 0.36f, 0.12f, 0.2f, 0.95f, 0.32f, -0.1f),
             Color.FromHex("F4F4F4"), Color.FromHex("1B1F3B"), Color.FromHex("FF2A2A"), Color.FromHex("2A6BFF")),
-        new("Interceptor", 0.00036f, 3.0f, 2.1f, 1.24f, 0.15f, 5f, 1.6f,
+        new("Interceptor", PoliceKind.Interceptor,
+            new(0.00036f, 3.0f, 2.1f, 1.24f, 0.15f, 5f, 1.6f),
+            new(1.95f, 0.95f, 0.28f, 0.08f, 0.2f, 0.75f, 0.26f, -0.2f),
             Color.FromHex("1E3A8A"), Color.FromHex("F4F4F4"), Color.FromHex("FF2A2A"), Color.FromHex("2A6BFF")),
-        new("Pursuit", 0.00044f, 3.5f, 2.0f, 1.18f, 0.17f, 5f, 1.55f,
+        new("Pursuit", PoliceKind.PursuitTruck,
+            new(0.00044f, 3.5f, 2.0f, 1.18f, 0.17f, 5f, 1.55f),
+            new(1.9f, 1.0f, 0.46f, 0.22f, 0.24f, 1.05f, 0.36f, -0.1f),
             Color.FromHex("15161A"), Color.FromHex("E8E8E8"), Color.FromHex("FF2A2A"), Color.FromHex("FFFFFF")),
     };
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using CitySmash.Game.Save;
+using CitySmash.Game.Scenes;
 using CitySmash.Platform;
 
 namespace CitySmash.Game.UI;

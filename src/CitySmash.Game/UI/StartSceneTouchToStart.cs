@@ -1,4 +1,5 @@
 using CitySmash.Game.Save;
+using CitySmash.Game.Scenes;
 using CitySmash.Platform;
 
 namespace CitySmash.Game.UI;

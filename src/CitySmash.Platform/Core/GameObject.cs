@@ -10,7 +10,7 @@ public sealed class GameObject
     private static int nextId;
     [ThreadStatic] private static int templateDepth;
 
-    private string objectTag = "Untagged";
+    private string objectTag = Tags.Untagged;
     private bool selfActive = true;
     internal bool hierarchyActive;
     internal readonly List<Component> components = new(4);

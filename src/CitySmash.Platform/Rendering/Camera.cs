@@ -20,7 +20,7 @@ public sealed class Camera : Component
     {
         get
         {
-            foreach (var o in Runtime.Current.FindByTag("MainCamera"))
+            foreach (var o in Runtime.Current.FindByTag(Tags.MainCamera))
             {
                 var c = o.GetComponent<Camera>();
                 if (c != null && c.enabled) return c;

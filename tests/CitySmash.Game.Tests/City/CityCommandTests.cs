@@ -21,7 +21,7 @@ public class CityCommandTests
         foreach (var field in new[] { "level", "scene", "mapSize", "policeCount", "policeLevel", "isDay", "colorIndex", "propSet", "minArea",
                      "maxDepth", "envPercent", "lines", "grid", "buildings", "env", "roadTiles", "buildingCount", "planeScale", "islandUnderScale" })
             Assert.True(city.TryGetProperty(field, out _), field);
-        Assert.Equal("SampleScene", city.GetProperty("scene").GetString());
+        Assert.Equal(Scenes.SceneNames.Stage, city.GetProperty("scene").GetString());
         Assert.Equal(10, city.GetProperty("mapSize").GetInt32());
         Assert.Equal(10, city.GetProperty("grid").GetArrayLength());
         Assert.Equal(city.GetProperty("buildings").GetArrayLength(), city.GetProperty("buildingCount").GetInt32());
@@ -40,7 +40,7 @@ public class CityCommandTests
     public void TheStartSceneBuildsAThirtyCellCity()
     {
         var city = RunCity("--level", "5", "--seed", "1", "--start-scene", "--json");
-        Assert.Equal("StartScene", city.GetProperty("scene").GetString());
+        Assert.Equal(Scenes.SceneNames.Start, city.GetProperty("scene").GetString());
         Assert.Equal(30, city.GetProperty("mapSize").GetInt32());
     }
 

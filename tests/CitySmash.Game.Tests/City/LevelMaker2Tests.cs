@@ -48,7 +48,7 @@ public class LevelMaker2Tests
     [Fact]
     public void InTheStageSceneTheProgressSystemGetsTheBuildingCountAndThePoliceTheirRequests()
     {
-        using var host = new HeadlessHost(Scenes.GameScenes.Stage, setup: () =>
+        using var host = new HeadlessHost(Scenes.SceneNames.Stage, setup: () =>
         {
             SaveManager.PlayerData.gameLevel = 9;
             SaveManager.PlayerData.myCar = 0; // the fire engine would run its light routine too
@@ -57,7 +57,7 @@ public class LevelMaker2Tests
         host.RunFrame();
         var maker = GameObject.FindObjectOfType<LevelMaker2>()!;
         Assert.Equal(maker.BuildingCount, DestroyProgressSystem.instance!.propCount);
-        Assert.Equal(GameObject.FindGameObjectsWithTag("map").Length, maker.BuildingCount);
+        Assert.Equal(GameObject.FindGameObjectsWithTag(Tags.Building).Length, maker.BuildingCount);
         Assert.Equal(1, host.runtime.runningRoutines); // the police request routine
         Assert.NotNull(PoliceManager.instance);
     }
@@ -68,7 +68,7 @@ public class LevelMaker2Tests
     [InlineData(40)]
     public void TheStartSceneAlwaysBuildsThirtyCells(int level)
     {
-        using var f = new CityFixture(level, sceneName: "StartScene");
+        using var f = new CityFixture(level, sceneName: Scenes.SceneNames.Start);
         f.maker.AdjustLevel();
         Assert.Equal(30, f.maker.mapSize);
     }
@@ -161,7 +161,7 @@ public class LevelMaker2Tests
         Assert.Equal(new[] { 0, 2, 4, 6, 8, 10 }, left.Select(b => b.r));
         Assert.Equal(f.maker.BuildingCount, f.Count(LevelMaker2.Building));
         // Each building is turned so its front (+z) looks at the road.
-        var building = GameObject.FindGameObjectsWithTag("map")[0];
+        var building = GameObject.FindGameObjectsWithTag(Tags.Building)[0];
         Assert.True(Vector3.Distance(building.transform.forward, Vector3.UnitX) < 1e-4f);
         Assert.Equal(new Vector3(2, 2, 2), building.transform.localScale);
     }
@@ -228,7 +228,7 @@ public class LevelMaker2Tests
         f.maker.envPercent = percent;
         f.maker.MakeEnvironment();
         Assert.Equal(everyCell ? 64 : 0, f.maker.placedEnvironment.Count);
-        Assert.Equal(GameObject.FindGameObjectsWithTag("env").Length, f.maker.placedEnvironment.Count);
+        Assert.Equal(GameObject.FindGameObjectsWithTag(Tags.Environment).Length, f.maker.placedEnvironment.Count);
     }
 
     [Fact]
@@ -251,7 +251,7 @@ public class LevelMaker2Tests
         using var f = new CityFixture(level);
         f.maker.AdjustLevel();
         f.maker.MakeLevel();
-        var buildings = GameObject.FindGameObjectsWithTag("map");
+        var buildings = GameObject.FindGameObjectsWithTag(Tags.Building);
         Assert.NotEmpty(buildings);
         foreach (var b in buildings)
         {

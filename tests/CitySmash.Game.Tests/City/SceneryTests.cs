@@ -47,7 +47,7 @@ public class SceneryTests
         var p = f.city.camera.transform.position;
         Assert.Equal(-orbit.distance, p.X, 3);
         Assert.Equal(0f, p.Z, 3);
-        Assert.Equal(Tuning.CityTuning.islandCameraHeight, p.Y, 3);
+        Assert.Equal(Game.Tuning.CityTuning.islandCameraHeight, p.Y, 3);
     }
 
     [Fact]

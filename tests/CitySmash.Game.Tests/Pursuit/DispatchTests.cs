@@ -43,7 +43,7 @@ public class DispatchTests
         var police = Assert.Single(stage.arrivals);
         Assert.Equal(PoliceManager.SpawnPoint, police.transform.position);
         Assert.Equal(Quaternion.Identity, police.transform.rotation);
-        Assert.Equal("police", police.gameObject.tag);
+        Assert.Equal(Tags.Police, police.gameObject.tag);
         Assert.False(police.isGameStart);
     }
 
@@ -58,7 +58,7 @@ public class DispatchTests
             stage.host.RunFrames(10);
         }
         stage.host.RunFrames(150);
-        var floor = GameObject.FindWithTag("floor")!;
+        var floor = GameObject.FindWithTag(Tags.Floor)!;
         var half = floor.transform.localScale.X * 5f;
         Assert.All(stage.arrivals, p =>
         {
@@ -69,23 +69,23 @@ public class DispatchTests
     }
 
     [Theory]
-    [InlineData("clear")]
-    [InlineData("timeout")]
-    [InlineData("capture")]
-    public void EveryEndOfTheRunRemovesThePolice(string end)
+    [InlineData(EndReason.Clear)]
+    [InlineData(EndReason.Timeout)]
+    [InlineData(EndReason.Capture)]
+    public void EveryEndOfTheRunRemovesThePolice(EndReason end)
     {
         using var stage = new PursuitStage(5);
         var police = new[] { stage.Send(0), stage.Send(0) };
         stage.host.RunFrames(5);
         switch (end)
         {
-            case "clear": stage.player.GameClear(); break;
-            case "timeout": stage.player.GameEndTimeOut(); break;
+            case EndReason.Clear: stage.player.GameClear(); break;
+            case EndReason.Timeout: stage.player.GameEndTimeOut(); break;
             default: stage.player.GameEnd(); break;
         }
         Assert.All(police, p => Assert.Null(p.mySirenObject));
         stage.host.RunFrame();
         Assert.All(police, p => Assert.True(p.destroyed));
-        Assert.Empty(GameObject.FindGameObjectsWithTag("police"));
+        Assert.Empty(GameObject.FindGameObjectsWithTag(Tags.Police));
     }
 }

@@ -59,7 +59,7 @@ public class PoliceCarTests
         using var stage = new PursuitStage(5);
         stage.StopPlayerOnTheGround();
         var police = stage.Active(stage.Ground(new Vector3(-15f, 0f, 0f)));
-        var floor = GameObject.FindWithTag("floor")!.GetComponent<BoxCollider>()!;
+        var floor = GameObject.FindWithTag(Tags.Floor)!.GetComponent<BoxCollider>()!;
         police.GetComponentInChildren<CarFloorColision>()!.OnTriggerExit(floor);
         stage.host.RunFrame();
         Assert.Null(stage.player.endReason);
@@ -86,15 +86,15 @@ public class PoliceCarTests
         Assert.Equal(PoliceManager.SpawnPoint.X, replacement.transform.position.X, 0);
         Assert.Equal(PoliceManager.SpawnPoint.Z, replacement.transform.position.Z, 0);
         Assert.InRange(replacement.transform.position.Y, 17f, PoliceManager.SpawnPoint.Y);
-        Assert.Single(GameObject.FindGameObjectsWithTag("police"));
+        Assert.Single(GameObject.FindGameObjectsWithTag(Tags.Police));
         stage.host.RunFrame();
         Assert.True(siren.GetComponent<DestroySirenObject>()!.alpha < 1f); // the old indicator fades
         Assert.NotSame(siren, replacement.mySirenObject);
     }
 
     [Theory]
-    [InlineData("map", 1)]
-    [InlineData("env", 0)]
+    [InlineData(Tags.Building, 1)]
+    [InlineData(Tags.Environment, 0)]
     public void PoliceSmashWhatTheyHitAndTheirBuildingsCountForThePlayer(string tag, int counted)
     {
         using var stage = new PursuitStage(5);
@@ -120,7 +120,7 @@ public class PoliceCarTests
         var body = stage.player.GetComponent<Rigidbody>()!;
         var before = body.velocity;
         police.GetComponentInChildren<PoliceCollision>()!.OnTriggerEnter(stage.player.GetComponent<BoxCollider>()!);
-        Assert.Equal("capture", stage.player.endReason);
+        Assert.Equal(EndReason.Capture, stage.player.endReason);
         Assert.False(stage.player.GetComponent<BoxCollider>()!.enabled);
         // Blown away from a point below the police car's trigger: up and away from the police car.
         Assert.True(body.velocity.X > before.X);
@@ -140,18 +140,18 @@ public class PoliceCarTests
         stage.StopPlayerOnTheGround();
         stage.Active(stage.Ground(new Vector3(-8f, 0f, 0f)), heading: 0f);
         Assert.True(stage.host.RunUntil(() => stage.player.endReason != null, 600));
-        Assert.Equal("capture", stage.player.endReason);
+        Assert.Equal(EndReason.Capture, stage.player.endReason);
     }
 
     /// <summary>A caught or timed-out car is thrown clearly, not nudged: the blasts are the same, so this pins the car's mass.</summary>
     [Theory]
-    [InlineData("capture", 4f, 1.5f)]
-    [InlineData("timeout", 5f, 5f)]
-    public void TheEndBlastThrowsThePlayersCarClearly(string end, float minSpeed, float minUp)
+    [InlineData(EndReason.Capture, 4f, 1.5f)]
+    [InlineData(EndReason.Timeout, 5f, 5f)]
+    public void TheEndBlastThrowsThePlayersCarClearly(EndReason end, float minSpeed, float minUp)
     {
         using var stage = new PursuitStage(5);
         stage.StopPlayerOnTheGround();
-        if (end == "capture")
+        if (end == EndReason.Capture)
         {
             stage.Active(stage.Ground(new Vector3(-8f, 0f, 0f)), heading: 0f);
             Assert.True(stage.host.RunUntil(() => stage.player.endReason != null, 600));
@@ -190,7 +190,7 @@ public class PoliceCarTests
             return;
         }
         Assert.InRange(firstDecoy, 5 * 60 - 2, 7 * 60 + 2);
-        var half = GameObject.FindWithTag("floor")!.transform.localScale.X * 5f;
+        var half = GameObject.FindWithTag(Tags.Floor)!.transform.localScale.X * 5f;
         Assert.InRange(MathF.Abs(police.targetPosition.X), 0f, half);
         Assert.Equal(0f, police.targetPosition.Y);
     }

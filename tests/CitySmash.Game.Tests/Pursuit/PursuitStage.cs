@@ -27,12 +27,12 @@ internal sealed class PursuitStage : IDisposable
         SaveManager.PlayerData.myCar = car;
         SaveManager.PlayerData.earnStars = 0;
         Random.InitState(seed);
-        host.LoadScene(GameScenes.Stage);
+        host.LoadScene(SceneNames.Stage);
         dispatcher = GameObject.Find("PoliceManager")!.GetComponent<PoliceManager>()!;
         dispatcher.requestTerm = requestTerm ?? float.MaxValue;
         dispatcher.requested += made => arrivals.Add(made.GetComponent<PoliceCar>()!);
         host.RunFrame();
-        player = GameObject.FindWithTag("player")!.GetComponent<CarParentScript>()!;
+        player = GameObject.FindWithTag(Tags.Player)!.GetComponent<CarParentScript>()!;
     }
 
     /// <summary>Lets the player's car land, then stops it there so police can be placed around it.</summary>

@@ -96,7 +96,7 @@ public class SirenTests
     [Fact]
     public void TheFireEngineDrivesLikeEveryPlayersCarAndFlashesItsLights()
     {
-        using var stage = new PursuitStage(1, car: Tuning.CarTuning.fireEngine);
+        using var stage = new PursuitStage(1, car: Game.Tuning.CarTuning.fireEngine);
         var fire = Assert.IsType<FireFighter>(stage.player);
         Assert.Same(fire.gameObject, Platform.Camera.main!.GetComponent<CitySmash.Game.Cameras.CameraManager>()!.targetCar);
         Assert.NotNull(DestroyProgressSystem.instance!.clearEvent);

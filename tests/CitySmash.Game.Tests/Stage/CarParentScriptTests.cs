@@ -82,10 +82,10 @@ public class CarParentScriptTests
 
     [Theory]
     [InlineData(310f, 0f, null)]
-    [InlineData(309f, 0f, "tilt")]
+    [InlineData(309f, 0f, EndReason.Tilt)]
     [InlineData(0f, 330f, null)]
-    [InlineData(0f, 329f, "tilt")]
-    public void TippingOverEndsTheRun(float x, float z, string? end)
+    [InlineData(0f, 329f, EndReason.Tilt)]
+    public void TippingOverEndsTheRun(float x, float z, EndReason? end)
     {
         using var f = new StageFixture();
         f.Land();
@@ -120,7 +120,7 @@ public class CarParentScriptTests
         f.car.GameClear();
         f.car.GameEnd();
         f.car.GameEndTimeOut();
-        Assert.Equal("clear", f.car.endReason);
+        Assert.Equal(EndReason.Clear, f.car.endReason);
         Assert.False(f.progress.isCounting);
         Assert.Equal(3, (long)CitySmash.Game.Save.SaveManager.PlayerData.earnStars); // 30 s left
     }

@@ -142,7 +142,7 @@ public class InputAndProgressTests
         using var f = new StageFixture(level: 1);
         f.Land();
         f.host.RunUntil(() => f.car.endReason != null, 31 * 60 + 10);
-        Assert.Equal("timeout", f.car.endReason);
+        Assert.Equal(EndReason.Timeout, f.car.endReason);
         Assert.Equal(0, f.progress.time);
         Assert.Equal(1, (long)CitySmash.Game.Save.SaveManager.PlayerData.earnStars);
         Assert.Equal(Vector3.Zero, f.progress.stars[2].transform.GetChild(0).localScale);

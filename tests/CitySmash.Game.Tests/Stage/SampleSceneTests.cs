@@ -11,7 +11,7 @@ public class SampleSceneTests
 {
     private static (HeadlessHost host, CarParentScript car) Stage(int level, int car = 0)
     {
-        var host = new HeadlessHost(GameScenes.Stage, setup: () =>
+        var host = new HeadlessHost(SceneNames.Stage, setup: () =>
         {
             GameScenes.Register();
             SaveManager.PlayerData.gameLevel = level;
@@ -20,7 +20,7 @@ public class SampleSceneTests
             Random.InitState(5);
         });
         host.RunFrame();
-        return (host, GameObject.FindWithTag("player")!.GetComponent<CarParentScript>()!);
+        return (host, GameObject.FindWithTag(Tags.Player)!.GetComponent<CarParentScript>()!);
     }
 
     [Fact]
@@ -30,8 +30,8 @@ public class SampleSceneTests
         foreach (var name in new[] { "CarTrail", "TouchSystem", ObjectPooler.GroupName, "Plane", "IslandUnder", "LevelMaker", "MapColorManager", "LeftControl", "RightControl" })
             Assert.NotNull(GameObject.Find(name));
         Assert.Equal(car.gameObject, Platform.Camera.main!.GetComponent<CameraManager>()!.targetCar);
-        Assert.Equal("floor", GameObject.Find("Plane")!.tag);
-        Assert.True(GameObject.FindGameObjectsWithTag("map").Length > 0);
+        Assert.Equal(Tags.Floor, GameObject.Find("Plane")!.tag);
+        Assert.True(GameObject.FindGameObjectsWithTag(Tags.Building).Length > 0);
     }
 
     [Theory]
@@ -69,14 +69,14 @@ public class SampleSceneTests
         var (host, car) = Stage(2);
         car.GameStart();
         var impact = car.GetComponentInChildren<CarBuildingColisionScript>()!;
-        var buildings = GameObject.FindGameObjectsWithTag("map");
+        var buildings = GameObject.FindGameObjectsWithTag(Tags.Building);
         var progress = DestroyProgressSystem.instance!;
         var clears = 0;
         var clear = progress.clearEvent!;
         progress.clearEvent = () => { clears++; clear(); };
         foreach (var b in buildings) impact.OnTriggerEnter(b.GetComponent<BoxCollider>()!);
         Assert.Equal(1, clears);
-        Assert.Equal("clear", car.endReason);
+        Assert.Equal(EndReason.Clear, car.endReason);
         Assert.Equal((buildings.Length + 1) / 2, progress.destroyedPropCount);
         Assert.Equal(3, (long)SaveManager.PlayerData.earnStars);
         Assert.All(buildings, b => Assert.False(b.GetComponent<BoxCollider>()!.enabled));
@@ -90,7 +90,7 @@ public class SampleSceneTests
         var (_, car) = Stage(6);
         car.GameStart();
         var impact = car.GetComponentInChildren<CarBuildingColisionScript>()!;
-        var prop = GameObject.FindGameObjectsWithTag("env")[0];
+        var prop = GameObject.FindGameObjectsWithTag(Tags.Environment)[0];
         impact.OnTriggerEnter(prop.GetComponent<BoxCollider>()!);
         Assert.Equal(0, DestroyProgressSystem.instance!.destroyedPropCount);
         Assert.NotNull(prop.GetComponent<Rigidbody>());

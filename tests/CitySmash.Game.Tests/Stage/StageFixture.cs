@@ -25,11 +25,11 @@ internal sealed class StageFixture : IDisposable
         host = new HeadlessHost();
         SaveManager.PlayerData.gameLevel = level;
         SaveManager.PlayerData.earnStars = 0;
-        SceneManager.RegisterScene(GameScenes.Stage, () =>
+        SceneManager.RegisterScene(SceneNames.Stage, () =>
         {
             GameScenes.ClearInstances();
             progress = new GameObject("DestroyProgressSystem").AddComponent<DestroyProgressSystem>();
-            var cam = new GameObject("Main Camera") { tag = "MainCamera" };
+            var cam = new GameObject("Main Camera") { tag = Tags.MainCamera };
             cam.AddComponent<Platform.Camera>();
             chase = cam.AddComponent<CameraManager>();
             chase.xzDistance = 6;
@@ -39,7 +39,7 @@ internal sealed class StageFixture : IDisposable
             chase.maxWeight = 2;
             touch = new GameObject("TouchSystem").AddComponent<TouchControlScript>();
             controls = StageHud.Build(progress, touch);
-            var go = new GameObject("Car") { tag = "player" };
+            var go = new GameObject("Car") { tag = Tags.Player };
             var body = go.AddComponent<Rigidbody>();
             body.useGravity = false;
             body.isKinematic = true;
@@ -52,7 +52,7 @@ internal sealed class StageFixture : IDisposable
             car.startDirectionSpeed = 0f;
             car.startDirectionDriftValue = 2f;
         });
-        host.LoadScene(GameScenes.Stage);
+        host.LoadScene(SceneNames.Stage);
         host.RunFrame(); // starts
     }
 

@@ -24,7 +24,7 @@ public class MenuAndGarageTests
                 record(r);
                 SaveManager.WriteLocalFile(r, out _);
             }
-            box.Restart(StartScene.Name);
+            box.Restart(SceneNames.Start);
             box.host.RunFrames(2);
             // Loaded: from here on the file is there only if the game saved.
             File.Delete(box.savePath);
@@ -53,12 +53,12 @@ public class MenuAndGarageTests
         m.OpenGarage();
         Assert.Equal(0f, m.parts.garage.panel.transform.localPosition.X, 2);
         Assert.Equal((4, GarageStatSystem.EquippedLabel, "5/7"), (m.stats.shownCar, m.label, m.stats.listText!.text));
-        Assert.Equal(FrontEndTuning.carNames[4], m.stats.carName!.text);
+        Assert.Equal("FIRE ENGINE", m.stats.carName!.text);
         Assert.Single(m.stats.carObjects, c => c.activeSelf);
 
         for (int i = 0; i < 2; i++) Assert.True(m.host.Click(m.parts.garage.nextButton));
         Assert.Equal(6, m.stats.shownCar);
-        Assert.Equal(FrontEndTuning.carPrices[6] + " Stars", m.label);
+        Assert.Equal("500 Stars", m.label);
         m.host.Click(m.parts.garage.nextButton);
         Assert.Equal((0, GarageStatSystem.EquipLabel, "1/7"), (m.stats.shownCar, m.label, m.stats.listText!.text));
         m.host.Click(m.parts.garage.prevButton);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using CitySmash.Game.Cameras;
 using CitySmash.Game.Save;
+using CitySmash.Game.Scenes;
 using CitySmash.Game.Stage;
 using CitySmash.Game.UI;
 using CitySmash.Platform;
@@ -26,7 +27,7 @@ public class StageEndTests
             TransitionLayout.Build();
             box.host.LoadScene(SceneNames.Stage);
             CarParentScript? c = null;
-            Assert.True(box.host.RunUntil(() => (c = GameObject.FindWithTag("player")?.GetComponent<CarParentScript>()) is { isGameStart: true }, 600));
+            Assert.True(box.host.RunUntil(() => (c = GameObject.FindWithTag(Tags.Player)?.GetComponent<CarParentScript>()) is { isGameStart: true }, 600));
             car = c!;
             progress = DestroyProgressSystem.instance!;
             camera = Platform.Camera.main!.GetComponent<CameraManager>()!;
@@ -68,7 +69,7 @@ public class StageEndTests
         using var s = new Stage();
         s.progress.time = 0;
         s.car.GameEndTimeOut();
-        Assert.Equal(("timeout", 5L), (s.car.endReason, (long)s.save.earnStars));
+        Assert.Equal(((EndReason?)EndReason.Timeout, 5L), (s.car.endReason, (long)s.save.earnStars));
         s.host.RunFrames(60);
         Assert.True(s.endScreenOpen);
     }

@@ -13,7 +13,7 @@ public class WholeRunTests
     private static CarParentScript LandedCar(HeadlessHost host)
     {
         CarParentScript? car = null;
-        Assert.True(host.RunUntil(() => (car = GameObject.FindWithTag("player")?.GetComponent<CarParentScript>()) is { isGameStart: true }, 600),
+        Assert.True(host.RunUntil(() => (car = GameObject.FindWithTag(Tags.Player)?.GetComponent<CarParentScript>()) is { isGameStart: true }, 600),
             "the car lands and the countdown starts");
         return car!;
     }
@@ -28,7 +28,7 @@ public class WholeRunTests
         var start = new MainSave { stars = 40, highScore = 2 };
         start.Init();
         SaveManager.WriteLocalFile(start, out _);
-        var host = box.Restart(StartScene.Name);
+        var host = box.Restart(SceneNames.Start);
         host.RunFrames(2);
 
         var menu = StartScene.built!.menu;
@@ -44,7 +44,7 @@ public class WholeRunTests
             var progress = DestroyProgressSystem.instance!;
             earned += progress.GetStarCount();
             while (!car.isGameEnd) progress.AddDestroyPropCount();
-            Assert.Equal("clear", car.endReason);
+            Assert.Equal(EndReason.Clear, car.endReason);
             Assert.Equal(earned, (long)SaveManager.PlayerData.earnStars);
             Assert.True(host.RunUntil(() => TransitionManager.instance!.isInTransition, 200), "the clear flight ends in a wipe");
             Assert.True(host.RunUntil(() => !TransitionManager.instance!.isInTransition, 200));
@@ -55,7 +55,7 @@ public class WholeRunTests
         Assert.Equal(3, (int)SaveManager.PlayerData.gameLevel);
         var last = LandedCar(host);
         Assert.True(host.RunUntil(() => last.isGameEnd, 40 * 60));
-        Assert.NotEqual("clear", last.endReason);
+        Assert.NotEqual(EndReason.Clear, last.endReason);
         earned += DestroyProgressSystem.instance!.GetStarCount();
         Assert.Equal(earned, (long)SaveManager.PlayerData.earnStars);
         var end = EndUISystem.instance!;
@@ -83,7 +83,7 @@ public class WholeRunTests
         var start = new MainSave { stars = 100 };
         start.Init();
         SaveManager.WriteLocalFile(start, out _);
-        var host = box.Restart(StartScene.Name);
+        var host = box.Restart(SceneNames.Start);
         host.RunFrames(2);
         var garage = StartScene.built!.garage;
         host.Click(StartScene.built.menu.garageButton);
@@ -92,7 +92,7 @@ public class WholeRunTests
         host.Click(garage.nextButton);
         Assert.True(host.Click(garage.equipButton));
 
-        host = box.Restart(StartScene.Name);
+        host = box.Restart(SceneNames.Start);
         host.RunFrames(2);
         var save = SaveManager.PlayerData;
         Assert.Equal((40L, true, 2), ((long)save.stars, (bool)save.cars![2], (int)save.myCar));

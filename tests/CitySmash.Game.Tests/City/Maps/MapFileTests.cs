@@ -176,7 +176,7 @@ public sealed class MapFileTests : IDisposable
         var generated = made[1];
         Assert.Equal(new Vector3((12 - 20 * 0.5f) * 2, 0, (7 - 20 * 0.5f) * 2), generated.transform.position);
         Assert.Equal(road.transform.localScale * 2, generated.transform.localScale);
-        Assert.Equal(["map", "env"], made.Skip(2).Select(o => o.tag));
+        Assert.Equal([Tags.Building, Tags.Environment], made.Skip(2).Select(o => o.tag));
         Assert.Equal(1, progress.propCount);
     }
 }

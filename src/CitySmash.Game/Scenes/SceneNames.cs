@@ -1,6 +1,6 @@
-namespace CitySmash.Game.UI;
+namespace CitySmash.Game.Scenes;
 
-/// <summary>The names of the game's two scenes.</summary>
+/// <summary>The names of the game's two scenes, the one place they are spelled.</summary>
 public static class SceneNames
 {
     /// <summary>The menu, with the garage and the decorative city.</summary>
