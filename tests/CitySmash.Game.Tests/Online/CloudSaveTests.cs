@@ -37,7 +37,7 @@ public sealed class CloudSaveTests : IDisposable
             cloud.Calls);
         var p = CloudWorld.PlayerData;
         Assert.Equal((500L, 9, true, true), ((long)p.stars, (int)p.highScore, (bool)p.bgmMute, (bool)p.isTutorialWatched));
-        Assert.Equal([true, true, true, false, false, false, false], CloudWorld.Cars(p));
+        Assert.Equal(Save.RecordAssert.Owning(0, 1, 2), CloudWorld.Cars(p));
         // The run fields stay local: a new record repaired at load.
         Assert.Equal((1, 0, 0L, false), ((int)p.gameLevel, (int)p.myCar, (long)p.earnStars, (bool)p.isAdWatched));
         // Sign-in wrote the service's name first; the cloud record then brought its own.
@@ -89,7 +89,7 @@ public sealed class CloudSaveTests : IDisposable
         cloud.cloudData = CloudWorld.Packed(CloudRecord(carSlots: 3));
         world.Start();
         world.Frames();
-        Assert.Equal([true, true, true, false, false, false, false], CloudWorld.Cars(CloudWorld.PlayerData));
+        Assert.Equal(Save.RecordAssert.Owning(0, 1, 2), CloudWorld.Cars(CloudWorld.PlayerData));
     }
 
     public static TheoryData<string, Action<ScriptedGamesService>> FailedFetches => new()

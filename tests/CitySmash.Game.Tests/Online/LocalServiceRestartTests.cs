@@ -50,7 +50,7 @@ public sealed class LocalServiceRestartTests : IDisposable
         world.Frames();
         var p = CloudWorld.PlayerData;
         Assert.Equal((999L, 2, 1, true), ((long)p.stars, (int)p.highScore, (int)p.gameLevel, (bool)p.isCloudLoad));
-        Assert.Equal([true, true, true, false, false, false, false], CloudWorld.Cars(p));
+        Assert.Equal(Save.RecordAssert.Owning(0, 1, 2), CloudWorld.Cars(p));
         Assert.False(File.Exists(world.world.savePath));
 
         // The board keeps the best stage ever reported.

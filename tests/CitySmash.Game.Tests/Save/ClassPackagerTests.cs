@@ -71,7 +71,7 @@ public sealed class ClassPackagerTests : IDisposable
         { "onlineId=", "string/" },
         { "onlineId=null", "string/" },
         { "stars=-5", "long/-5" },
-        { "cars=new player", "bool[]/[\"True\",\"False\",\"False\",\"False\",\"False\",\"False\",\"False\"]" },
+        { "cars=new player", "bool[]/[" + string.Join(",", RecordAssert.Owning(0).Select(b => b ? "\"True\"" : "\"False\"")) + "]" },
         { "cars=null", "bool[]/[]" },
         { "propList=empty", "List<JSONObject>/[]" },
         { "propList=one", "List<JSONObject>/[\"" + B64("{\"type\":\"road\",\"pos\":\"(1.0, 0.0, 2.0)\",\"rot\":\"(0.0, 0.0, 0.0)\"}") + "\"]" },

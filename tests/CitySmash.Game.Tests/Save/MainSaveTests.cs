@@ -12,11 +12,13 @@ public sealed class MainSaveTests : IDisposable
 
     public static TheoryData<bool[]?, bool[]> CarsRepairs => new()
     {
-        { null, [true, false, false, false, false, false, false] },
-        { [], [true, false, false, false, false, false, false] },
-        { [false, true, true], [true, true, true, false, false, false, false] },
-        { [false, false, false, false, false, false, true], [true, false, false, false, false, false, true] },
-        { [false, false, false, false, false, false, false, false, true], [true, false, false, false, false, false, false, false, true] },
+        { null, RecordAssert.Owning(0) },
+        { [], RecordAssert.Owning(0) },
+        { [false, true, true], RecordAssert.Owning(0, 1, 2) },
+        { Enumerable.Range(0, MainSave.CarCount).Select(n => n == MainSave.CarCount - 1).ToArray(), RecordAssert.Owning(0, MainSave.CarCount - 1) },
+        // A longer list (a newer game's) is kept whole.
+        { Enumerable.Range(0, MainSave.CarCount + 2).Select(n => n == MainSave.CarCount + 1).ToArray(),
+          Enumerable.Range(0, MainSave.CarCount + 2).Select(n => n == 0 || n == MainSave.CarCount + 1).ToArray() },
     };
 
     [Theory]
@@ -28,7 +30,7 @@ public sealed class MainSaveTests : IDisposable
         r.Init();
         Assert.Equal(expected, r.cars!.Select(c => (bool)c));
         // An array that is long enough is kept (and not cut), never copied.
-        Assert.Equal(loaded != null && loaded.Length >= 7, ReferenceEquals(before, r.cars));
+        Assert.Equal(loaded != null && loaded.Length >= MainSave.CarCount, ReferenceEquals(before, r.cars));
     }
 
     [Fact]

@@ -32,7 +32,7 @@ public class SaveManagerTests
         SaveManager.LoadData();
         var r = SaveManager.PlayerData;
         Assert.Equal((321L, 2, 0L, 1, "Ann"), ((long)r.stars, (int)r.myCar, (long)r.earnStars, (int)r.gameLevel, (string?)r.onlineId));
-        Assert.Equal([true, false, true, false, false, false, false], r.cars!.Select(c => (bool)c));
+        Assert.Equal(RecordAssert.Owning(0, 2), r.cars!.Select(c => (bool)c));
         Assert.Empty(box.log);
     }
 
@@ -155,7 +155,7 @@ public class SaveManagerTests
 
             SaveManager.LoadData();
             var r = SaveManager.PlayerData;
-            Assert.True(r.cars!.Length >= 7 && r.cars[0] && r.gameLevel == 1, $"case {i}: not a repaired record");
+            Assert.True(r.cars!.Length >= MainSave.CarCount && r.cars[0] && r.gameLevel == 1, $"case {i}: not a repaired record");
             if (readable)
             {
                 Assert.Equal(bytes, File.ReadAllBytes(box.savePath));

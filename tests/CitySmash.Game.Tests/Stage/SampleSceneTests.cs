@@ -34,10 +34,10 @@ public class SampleSceneTests
         Assert.True(GameObject.FindGameObjectsWithTag(Tags.Building).Length > 0);
     }
 
+    public static TheoryData<int> UnknownCars => [-1, Game.Tuning.CarTuning.cars.Length, 1000];
+
     [Theory]
-    [InlineData(-1)]
-    [InlineData(7)]
-    [InlineData(1000)]
+    [MemberData(nameof(UnknownCars))]
     public void AnUnknownCarNumberDrivesTheStarterCar(int myCar)
     {
         var (_, car) = Stage(1, myCar);

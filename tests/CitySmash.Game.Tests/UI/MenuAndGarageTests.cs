@@ -52,20 +52,21 @@ public class MenuAndGarageTests
         m.host.TapKey(KeyCode.RightArrow);
         m.OpenGarage();
         Assert.Equal(0f, m.parts.garage.panel.transform.localPosition.X, 2);
-        Assert.Equal((4, GarageStatSystem.EquippedLabel, "5/7"), (m.stats.shownCar, m.label, m.stats.listText!.text));
+        var last = CarTuning.cars.Length - 1;
+        Assert.Equal((4, GarageStatSystem.EquippedLabel, $"5/{last + 1}"), (m.stats.shownCar, m.label, m.stats.listText!.text));
         Assert.Equal("FIRE ENGINE", m.stats.carName!.text);
         Assert.Single(m.stats.carObjects, c => c.activeSelf);
 
-        for (int i = 0; i < 2; i++) Assert.True(m.host.Click(m.parts.garage.nextButton));
-        Assert.Equal(6, m.stats.shownCar);
-        Assert.Equal("500 Stars", m.label);
+        for (int i = 4; i < last; i++) Assert.True(m.host.Click(m.parts.garage.nextButton));
+        Assert.Equal(last, m.stats.shownCar);
+        Assert.Equal(CarTuning.cars[last].price + " Stars", m.label);
         m.host.Click(m.parts.garage.nextButton);
-        Assert.Equal((0, GarageStatSystem.EquipLabel, "1/7"), (m.stats.shownCar, m.label, m.stats.listText!.text));
+        Assert.Equal((0, GarageStatSystem.EquipLabel, $"1/{last + 1}"), (m.stats.shownCar, m.label, m.stats.listText!.text));
         m.host.Click(m.parts.garage.prevButton);
-        Assert.Equal(6, m.stats.shownCar);
+        Assert.Equal(last, m.stats.shownCar);
 
         m.host.RunFrames(31);
-        var car = m.stats.carObjects[6].GetComponent<CarParentScript>()!;
+        var car = m.stats.carObjects[last].GetComponent<CarParentScript>()!;
         var bars = m.stats.statGraphs.Select(b => b.transform.localScale.X).ToArray();
         Assert.Equal(GarageStatSystem.BarValue(car.accel, FrontEndTuning.accelVisualLimit), bars[0], 3);
         Assert.Equal(GarageStatSystem.BarValue(car.destroyProgressGoal, FrontEndTuning.difficultyVisualLimit), bars[3], 3);
@@ -83,7 +84,7 @@ public class MenuAndGarageTests
     {
         using var m = new Menu(r => r.myCar = 9);
         m.OpenGarage();
-        Assert.Equal((0, "1/7"), (m.stats.shownCar, m.stats.listText!.text));
+        Assert.Equal((0, $"1/{CarTuning.cars.Length}"), (m.stats.shownCar, m.stats.listText!.text));
     }
 
     [Theory]
