@@ -1,3 +1,5 @@
+using CitySmash.Tools;
+
 namespace CitySmash.Bench;
 
 /// <summary>The benchmark program: prints the headless figures (the window figures come with `citysmash bench`).</summary>

@@ -3,11 +3,12 @@ using System.Text.Json;
 using CitySmash.Game.Pursuit;
 using CitySmash.Game.Save;
 using CitySmash.Game.Scenes;
+using CitySmash.Game.Stage;
 using CitySmash.Platform;
 using Random = CitySmash.Platform.Random;
 using Stopwatch = System.Diagnostics.Stopwatch;
 
-namespace CitySmash.Game.Stage;
+namespace CitySmash.Tools;
 
 /// <summary>What one headless stage run came to.</summary>
 public sealed record SimResult(int level, int seed, int car, long frames, long landedFrame, int propCount, int destroyed,

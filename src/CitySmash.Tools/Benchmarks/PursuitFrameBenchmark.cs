@@ -1,3 +1,4 @@
+using CitySmash.Game.Pursuit;
 using CitySmash.Game.Save;
 using CitySmash.Game.Scenes;
 using CitySmash.Game.Stage;
@@ -5,7 +6,7 @@ using CitySmash.Platform;
 using Random = CitySmash.Platform.Random;
 using Stopwatch = System.Diagnostics.Stopwatch;
 
-namespace CitySmash.Game.Pursuit;
+namespace CitySmash.Tools;
 
 /// <summary>What a pursuit benchmark run measured: each frame's milliseconds and how many police were chasing.</summary>
 public sealed record PursuitFrames(double[] milliseconds, int policeAtStart, int policeAtEnd, int chasingAtEnd, int seed)
