@@ -76,7 +76,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var o = objects[i];
             if (!o.activeInHierarchy) continue;
-            var comps = o.components;
+            var comps = o.allComponents;
             for (int k = 0; k < comps.Count; k++)
             {
                 switch (comps[k])

@@ -1,9 +1,8 @@
 using CitySmash.Game.Audio;
-using CitySmash.Game.City;
 using CitySmash.Game.Save;
 using CitySmash.Game.Scenes;
-using CitySmash.Game.Stage;
 using CitySmash.Platform;
+using CitySmash.Tools;
 
 namespace CitySmash.Desktop.Cli;
 
@@ -80,7 +79,7 @@ public static class GameVerbs
                 if (seed.HasValue) CitySmash.Platform.Random.InitState(seed.Value);
                 StartStage(level, loadSave: false);
                 if (car.HasValue) SaveManager.PlayerData.myCar = car.Value;
-                SampleScene.withAutopilot = autopilot;
+                SampleScene.addDriver = autopilot ? Autopilot.Add : null;
             },
             onFrame = (rt, frame) =>
             {

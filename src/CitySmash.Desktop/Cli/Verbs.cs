@@ -1,4 +1,4 @@
-using CitySmash.Game.Save;
+using CitySmash.Tools;
 
 namespace CitySmash.Desktop.Cli;
 
@@ -20,15 +20,16 @@ public static class Verbs
         {
             var r = ArgReader.Parse(a, [], ["json"]);
             r.NoWords();
-            var code = CitySmash.Bench.BenchRunner.Run(r.Has("json"), o);
-            if (code != 0 || r.Has("json")) return code;
-            var problem = DisplayProbe.Problem();
-            if (problem != null)
+            return BenchRunner.Run(r.Has("json"), o, windowFigures: w =>
             {
-                o.WriteLine($"window figures skipped: {problem}");
-                return 0;
-            }
-            return DesktopBench.Run(o);
+                var problem = DisplayProbe.Problem();
+                if (problem != null)
+                {
+                    w.WriteLine($"window figures skipped: {problem}");
+                    return 0;
+                }
+                return DesktopBench.Run(w);
+            });
         }));
     }
 }

@@ -6,8 +6,9 @@ namespace CitySmash.Game.Save;
 /// <summary>
 /// File handling of the local save: reading with a size guard, writing through a temporary file
 /// so a crash never leaves a torn save, and keeping an unreadable file aside instead of losing it.
+/// The save verb and the save benchmark go through it as the game does.
 /// </summary>
-internal static class SaveFileStore
+public static class SaveFileStore
 {
     public const string TempSuffix = ".tmp";
     public const string BadInfix = ".bad-";

@@ -61,8 +61,8 @@ public sealed class SaveManager : Behaviour
     /// <summary>The local save file: the persistent data directory + "/" + "SaveManager.PlayerData".</summary>
     public static string SavePath => Application.persistentDataPath + "/" + SaveFileCodec.FileName;
 
-    /// <summary>The shipped save password, or null when the setting is missing.</summary>
-    internal static string? SavePassword()
+    /// <summary>The shipped save password, or null when the setting is missing (the save verb reads the file with it too).</summary>
+    public static string? SavePassword()
     {
         var p = Settings.Get(PasswordSetting);
         return string.IsNullOrEmpty(p) ? null : p;
@@ -152,8 +152,8 @@ public sealed class SaveManager : Behaviour
         }
     }
 
-    /// <summary>Writes a record to the local file in one step; false (with a reason, also logged) when it could not.</summary>
-    internal static bool WriteLocalFile(MainSave record, out string? error)
+    /// <summary>Writes a record to the local file in one step; false (with a reason, also logged) when it could not. The save verb writes through it.</summary>
+    public static bool WriteLocalFile(MainSave record, out string? error)
     {
         error = null;
         var password = SavePassword();

@@ -13,14 +13,14 @@ namespace CitySmash.Game.Scenes;
 /// </summary>
 public static class SampleScene
 {
-    /// <summary>Set by tools (sim, shot, demos) before loading: the stage then plays itself.</summary>
-    public static bool withAutopilot
+    /// <summary>Set by tools (sim, shot, demos) before loading: called last in the scene's build to add what drives the car (the autopilot), so the stage plays itself.</summary>
+    public static Action? addDriver
     {
-        get => autopilot.Value;
-        set => autopilot.Value = value;
+        get => driver.Value;
+        set => driver.Value = value;
     }
 
-    private static readonly RuntimeLocal<bool> autopilot = new();
+    private static readonly RuntimeLocal<Action?> driver = new();
 
     public static void Build()
     {
@@ -56,6 +56,6 @@ public static class SampleScene
         PoliceTemplates.BuildSirenCanvas(); // pursuit: the overlay the siren indicators sit on
 
         UI.StageFrontEnd.Build();
-        if (withAutopilot) new GameObject("Autopilot").AddComponent<Autopilot>();
+        addDriver?.Invoke();
     }
 }

@@ -5,5 +5,5 @@ namespace CitySmash.Game.Services;
 /// <summary>Whether a process-wide instance still stands in the running game (not destroyed, not left behind by a restarted runtime).</summary>
 internal static class LiveInstance
 {
-    public static bool Is(Component? c) => c != null && !c.destroyed && c.gameObject.runtime == Runtime.Current;
+    public static bool Is(Component? c) => c != null && !c.destroyed && c.gameObject.inCurrentRuntime;
 }

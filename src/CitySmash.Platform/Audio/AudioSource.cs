@@ -26,10 +26,10 @@ public sealed class AudioSource : Component
     public bool playOnAwake;
 
     /// <summary>Counts starts and seeks, so the host knows when to restart its voice.</summary>
-    internal int playGeneration;
+    public int playGeneration { get; private set; }
 
-    /// <summary>Counts explicit stops; a clip that simply ends is left to ring out on the device.</summary>
-    internal int stopCount;
+    /// <summary>Counts explicit stops, so the host silences its voice; a clip that simply ends is left to ring out on the device.</summary>
+    public int stopCount { get; private set; }
 
     internal bool awakePending;
 
@@ -116,7 +116,7 @@ public sealed class AudioSource : Component
     private bool CanPlay => enabled && owner != null && owner.runtime != null && owner.activeInHierarchy && !destroyed;
 
     /// <summary>The volume the host should play at now.</summary>
-    internal float effectiveVolume => mute ? 0f : vol;
+    public float effectiveVolume => mute ? 0f : vol;
 
     /// <summary>Moves the playback position on by game seconds.</summary>
     internal void Advance(float seconds)

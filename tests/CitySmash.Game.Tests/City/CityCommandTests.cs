@@ -1,5 +1,5 @@
 using System.Text.Json;
-using CitySmash.Game.City;
+using CitySmash.Tools;
 
 namespace CitySmash.Game.Tests.City;
 

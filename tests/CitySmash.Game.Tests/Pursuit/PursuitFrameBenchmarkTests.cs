@@ -1,4 +1,4 @@
-using CitySmash.Game.Pursuit;
+using CitySmash.Tools;
 
 namespace CitySmash.Game.Tests.Pursuit;
 

@@ -1,4 +1,4 @@
-using CitySmash.Game.Save;
+using CitySmash.Tools;
 
 namespace CitySmash.Game.Tests.Save;
 

@@ -1,4 +1,4 @@
-using CitySmash.Game.Stage;
+using CitySmash.Tools;
 
 namespace CitySmash.Game.Tests.Stage;
 

@@ -5,6 +5,7 @@ using CitySmash.Game.Save;
 using CitySmash.Game.Stage;
 using CitySmash.Game.Templates;
 using CitySmash.Platform;
+using CitySmash.Tools;
 
 namespace CitySmash.Game.Tests.City.Maps;
 

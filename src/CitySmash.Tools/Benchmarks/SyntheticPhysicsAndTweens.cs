@@ -1,7 +1,7 @@
 using System.Numerics;
 using CitySmash.Platform;
 
-namespace CitySmash.Bench;
+namespace CitySmash.Tools;
 
 /// <summary>The physics bodies and tweens of the synthetic scene: a city block of static boxes, bodies dropping onto a ground slab, looping tweens.</summary>
 internal static class SyntheticPhysicsAndTweens

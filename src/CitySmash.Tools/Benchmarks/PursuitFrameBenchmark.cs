@@ -1,3 +1,4 @@
+using CitySmash.Game.Pursuit;
 using CitySmash.Game.Save;
 using CitySmash.Game.Scenes;
 using CitySmash.Game.Stage;
@@ -5,7 +6,7 @@ using CitySmash.Platform;
 using Random = CitySmash.Platform.Random;
 using Stopwatch = System.Diagnostics.Stopwatch;
 
-namespace CitySmash.Game.Pursuit;
+namespace CitySmash.Tools;
 
 /// <summary>
 /// Times headless frames of a stage with a pack of police cars chasing the player's car, which

@@ -3,7 +3,7 @@ using System.Diagnostics;
 using System.Numerics;
 using CitySmash.Platform;
 
-namespace CitySmash.Bench;
+namespace CitySmash.Tools;
 
 /// <summary>
 /// A headless frame of a synthetic scene: 1000 static colliders, 30 falling bodies, 200

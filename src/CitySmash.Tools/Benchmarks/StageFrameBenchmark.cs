@@ -1,10 +1,11 @@
 using CitySmash.Game.Save;
 using CitySmash.Game.Scenes;
+using CitySmash.Game.Stage;
 using CitySmash.Platform;
 using Random = CitySmash.Platform.Random;
 using Stopwatch = System.Diagnostics.Stopwatch;
 
-namespace CitySmash.Game.Stage;
+namespace CitySmash.Tools;
 
 /// <summary>Times headless frames of a stage with the car on the ground and driving under the autopilot.</summary>
 public static class StageFrameBenchmark

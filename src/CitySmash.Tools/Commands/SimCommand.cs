@@ -3,11 +3,12 @@ using System.Text.Json;
 using CitySmash.Game.Pursuit;
 using CitySmash.Game.Save;
 using CitySmash.Game.Scenes;
+using CitySmash.Game.Stage;
 using CitySmash.Platform;
 using Random = CitySmash.Platform.Random;
 using Stopwatch = System.Diagnostics.Stopwatch;
 
-namespace CitySmash.Game.Stage;
+namespace CitySmash.Tools;
 
 /// <summary>
 /// <c>citysmash sim --level N [--seed S] [--frames F] [--car C] [--autopilot] [--json]</c>: plays a

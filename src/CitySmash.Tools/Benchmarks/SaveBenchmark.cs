@@ -1,6 +1,7 @@
 using System.Diagnostics;
+using CitySmash.Game.Save;
 
-namespace CitySmash.Game.Save;
+namespace CitySmash.Tools;
 
 /// <summary>
 /// The save figures of the benchmark program: the median time of one save of a new record and

@@ -1,7 +1,8 @@
 using System.Numerics;
+using CitySmash.Game.Stage;
 using CitySmash.Platform;
 
-namespace CitySmash.Game.Stage;
+namespace CitySmash.Tools;
 
 /// <summary>
 /// Plays the stage like a decent player, through the same two steering controls a player holds:
@@ -138,6 +139,9 @@ public class Autopilot : Behaviour
         input.SetKey(RightKey, side == 1);
         held = side;
     }
+
+    /// <summary>Adds an autopilot to the scene being built: the driver tools hand the stage scene.</summary>
+    public static void Add() => new GameObject("Autopilot").AddComponent<Autopilot>();
 
     public const KeyCode LeftKey = KeyCode.A;
     public const KeyCode RightKey = KeyCode.D;

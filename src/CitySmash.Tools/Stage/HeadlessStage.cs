@@ -1,9 +1,10 @@
 using CitySmash.Game.Save;
 using CitySmash.Game.Scenes;
+using CitySmash.Game.Stage;
 using CitySmash.Platform;
 using Random = CitySmash.Platform.Random;
 
-namespace CitySmash.Game.Stage;
+namespace CitySmash.Tools;
 
 /// <summary>Opens the stage scene headless for the tools (sim, benchmarks): a level, a seed, a car, with or without the autopilot.</summary>
 public static class HeadlessStage
@@ -24,11 +25,11 @@ public static class HeadlessStage
             SaveManager.PlayerData.earnStars = 0;
             SaveManager.PlayerData.isAdWatched = false;
             Random.InitState(seed);
-            SampleScene.withAutopilot = autopilot;
+            SampleScene.addDriver = autopilot ? Autopilot.Add : null;
         });
         host.LoadScene(SceneNames.Stage);
         // Only this stage: the stages after it (a clear loads the next) are driven by nobody.
-        SampleScene.withAutopilot = false;
+        SampleScene.addDriver = null;
         return host;
     }
 

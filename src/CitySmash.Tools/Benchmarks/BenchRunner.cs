@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
 
-namespace CitySmash.Bench;
+namespace CitySmash.Tools;
 
 /// <summary>
 /// Runs the benchmark suites and prints their figures: medians after a warm-up, and the bytes
@@ -12,17 +12,15 @@ public static class BenchRunner
     /// <summary>One figure: a name, a value and its unit, with the goal it is measured against.</summary>
     public sealed record Figure(string name, double value, string unit, string goal);
 
-    /// <summary>Extra suites (the window's draw figures) that the executable adds.</summary>
-    public static readonly List<Func<IEnumerable<Figure>>> extraSuites = new();
-
-    public static int Run(bool json, TextWriter output)
+    /// <summary>Prints the figures, as text or as one JSON object; returns the exit code.</summary>
+    /// <param name="windowFigures">Prints the figures measured in a window after the text report (the executable's draw figures) and returns the exit code; the JSON report leaves them out.</param>
+    public static int Run(bool json, TextWriter output, Func<TextWriter, int>? windowFigures = null)
     {
         var figures = new List<Figure>();
         figures.AddRange(SyntheticFrame.Measure());
         figures.AddRange(SaveFigures());
         figures.AddRange(StageFigures());
         figures.AddRange(SoundFigures());
-        foreach (var suite in extraSuites) figures.AddRange(suite());
         if (json)
         {
             output.WriteLine(JsonSerializer.Serialize(new
@@ -35,6 +33,7 @@ public static class BenchRunner
         {
             output.WriteLine($"CitySmash benchmarks on {Environment.ProcessorCount} cores, {RuntimeInfo()}");
             foreach (var f in figures) output.WriteLine($"  {f.name,-48} {f.value,10:0.###} {f.unit,-8} (goal: {f.goal})");
+            if (windowFigures != null) return windowFigures(output);
         }
         return 0;
     }
@@ -42,27 +41,27 @@ public static class BenchRunner
     private static IEnumerable<Figure> SaveFigures()
     {
         // A password of the bench's own: the shipped one is never needed to measure the format.
-        var (save, load) = CitySmash.Game.Save.SaveBenchmark.Measure(101, "bench-password");
+        var (save, load) = SaveBenchmark.Measure(101, "bench-password");
         yield return new("save file write (new record), median", save, "ms", "<= 5 ms");
         yield return new("save file read (new record), median", load, "ms", "<= 5 ms");
     }
 
     private static IEnumerable<Figure> StageFigures()
     {
-        var city = CitySmash.Game.City.CityGenerationBenchmark.Measure(40, 21);
+        var city = CityGenerationBenchmark.Measure(40, 21);
         yield return new("city generation, stage 40 (40 x 40), median", Median(city.ToList()), "ms", "<= 30 ms");
         // Each stage is played once before it is measured, so the figures are of compiled, warm code.
-        CitySmash.Game.Stage.StageFrameBenchmark.Measure(40, 600);
-        var frame = CitySmash.Game.Stage.StageFrameBenchmark.Measure(40, 600);
+        StageFrameBenchmark.Measure(40, 600);
+        var frame = StageFrameBenchmark.Measure(40, 600);
         yield return new("headless stage-40 frame, car driving, median", Median(frame.ToList()), "ms", "<= 0.5 ms");
-        CitySmash.Game.Pursuit.PursuitFrameBenchmark.Measure();
-        CitySmash.Game.Pursuit.PursuitFrameBenchmark.Measure();
-        yield return new("headless stage-40 frame, 18 police chasing, median", CitySmash.Game.Pursuit.PursuitFrameBenchmark.Measure().median, "ms", "<= 1 ms");
+        PursuitFrameBenchmark.Measure();
+        PursuitFrameBenchmark.Measure();
+        yield return new("headless stage-40 frame, 18 police chasing, median", PursuitFrameBenchmark.Measure().median, "ms", "<= 1 ms");
     }
 
     private static IEnumerable<Figure> SoundFigures()
     {
-        var (first, warm, seconds) = CitySmash.Game.Audio.SoundBenchmark.Measure(5);
+        var (first, warm, seconds) = SoundBenchmark.Measure(5);
         yield return new($"synthesis of every clip and loop ({seconds:0} s of sound), first", first, "ms", "< 300 ms");
         yield return new("synthesis of every clip and loop, warm median", warm, "ms", "< 300 ms");
     }

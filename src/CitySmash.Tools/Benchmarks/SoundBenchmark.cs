@@ -1,6 +1,7 @@
 using System.Diagnostics;
+using CitySmash.Game.Audio;
 
-namespace CitySmash.Game.Audio;
+namespace CitySmash.Tools;
 
 /// <summary>
 /// The sound figures of the benchmark program: how long making every clip and loop takes, the

@@ -1,7 +1,8 @@
 using System.Text.Json;
 using CitySmash.Game.City;
+using CitySmash.Game.Save;
 
-namespace CitySmash.Game.Save;
+namespace CitySmash.Tools;
 
 /// <summary>
 /// The "pack" and "unpack" command-line verbs: a save record or map record from JSON to its

@@ -1,11 +1,13 @@
 using System.Globalization;
 using System.Text.Json;
+using CitySmash.Game.City;
 using CitySmash.Game.Save;
 using CitySmash.Game.Scenes;
+using CitySmash.Game.Stage;
 using CitySmash.Platform;
 using Random = CitySmash.Platform.Random;
 
-namespace CitySmash.Game.City;
+namespace CitySmash.Tools;
 
 /// <summary>
 /// <c>citysmash city --level N [--seed S] [--start-scene] --json</c>: builds the city of a stage
@@ -122,7 +124,7 @@ public static class CityCommand
         WriteProps(j, "buildings", m.placedBuildings);
         WriteProps(j, "env", m.placedEnvironment);
         j.WriteNumber("roadTiles", m.roadTileCount);
-        j.WriteNumber("buildingCount", Stage.DestroyProgressSystem.instance?.propCount ?? m.BuildingCount);
+        j.WriteNumber("buildingCount", DestroyProgressSystem.instance?.propCount ?? m.BuildingCount);
         WriteScale(j, "planeScale", m.planeObj);
         WriteScale(j, "islandUnderScale", m.islandUnderObj);
         j.WriteEndObject();

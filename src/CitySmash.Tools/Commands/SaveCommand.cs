@@ -1,6 +1,7 @@
 using System.Text.Json;
+using CitySmash.Game.Save;
 
-namespace CitySmash.Game.Save;
+namespace CitySmash.Tools;
 
 /// <summary>
 /// The "save" command-line verb: where the local save file is, its record as JSON, writing a

@@ -1,9 +1,10 @@
 using Stopwatch = System.Diagnostics.Stopwatch;
+using CitySmash.Game.City;
 using CitySmash.Game.Save;
 using CitySmash.Game.Scenes;
 using CitySmash.Platform;
 
-namespace CitySmash.Game.City;
+namespace CitySmash.Tools;
 
 /// <summary>Times the city generator: level set-up and the whole build, object creation included, on a fresh scene each run.</summary>
 public static class CityGenerationBenchmark

@@ -1,11 +1,12 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using CitySmash.Game.City;
 using CitySmash.Game.Templates;
 using CitySmash.Game.Tuning;
 using CitySmash.Platform;
 
-namespace CitySmash.Game.City;
+namespace CitySmash.Tools;
 
 /// <summary>
 /// The map tool: <c>map make</c> writes the prop list of a generated city as a map file,
