@@ -5,6 +5,7 @@ using CitySmash.Game.Stage;
 using CitySmash.Platform;
 using Random = CitySmash.Platform.Random;
 using Stopwatch = System.Diagnostics.Stopwatch;
+using Tags = CitySmash.Game.Tags;
 
 namespace CitySmash.Tools;
 

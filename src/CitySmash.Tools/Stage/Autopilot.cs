@@ -1,6 +1,7 @@
 using System.Numerics;
 using CitySmash.Game.Stage;
 using CitySmash.Platform;
+using Tags = CitySmash.Game.Tags;
 
 namespace CitySmash.Tools;
 

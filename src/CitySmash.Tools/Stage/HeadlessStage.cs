@@ -3,6 +3,7 @@ using CitySmash.Game.Scenes;
 using CitySmash.Game.Stage;
 using CitySmash.Platform;
 using Random = CitySmash.Platform.Random;
+using Tags = CitySmash.Game.Tags;
 
 namespace CitySmash.Tools;
 

@@ -1,3 +1,4 @@
+using CitySmash.Tools;
 using CitySmash.Game.Stage;
 
 namespace CitySmash.Game.Tests.Stage;

@@ -1,4 +1,6 @@
-namespace CitySmash.Game.Stage;
+using CitySmash.Game.Stage;
+
+namespace CitySmash.Tools;
 
 /// <summary>What one headless stage run came to; <paramref name="end"/> is null for a run that had not ended.</summary>
 public sealed record SimResult(int level, int seed, int car, long frames, long landedFrame, int propCount, int destroyed,

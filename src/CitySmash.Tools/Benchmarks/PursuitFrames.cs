@@ -1,4 +1,4 @@
-namespace CitySmash.Game.Pursuit;
+namespace CitySmash.Tools;
 
 /// <summary>What a pursuit benchmark run measured: each frame's milliseconds and how many police were chasing.</summary>
 public sealed record PursuitFrames(double[] milliseconds, int policeAtStart, int policeAtEnd, int chasingAtEnd, int seed)
