@@ -8,8 +8,7 @@ namespace CitySmash.Game.Tests;
 /// <summary>
 /// A game of a test's own: a runtime entered for the test, a private data directory, the tests'
 /// save password, a phone (not the editor) without network, the console quiet, the debug log and
-/// the front end's sound calls recorded, and the game's scenes registered (the stage with its end
-/// screen). <see cref="Restart"/> starts the game over on the same data directory, as a new process
+/// the front end's sound calls recorded, and the game's scenes registered. <see cref="Restart"/> starts the game over on the same data directory, as a new process
 /// would. Disposing ends the runtime and deletes the directory.
 /// </summary>
 internal sealed class TestWorld : IDisposable
@@ -50,11 +49,6 @@ internal sealed class TestWorld : IDisposable
             Debug.logged += (level, line) => log.Add((level, line));
             FrontEndSounds.called += sounds.Add;
             GameScenes.Register();
-            SceneManager.RegisterScene(SceneNames.Stage, () =>
-            {
-                SampleScene.Build();
-                StageFrontEnd.Build();
-            });
             foreach (var (key, value) in settings) Settings.Set(key, value);
             this.setup?.Invoke();
             setup?.Invoke();
