@@ -17,15 +17,10 @@ public sealed class GPGSSystem : Behaviour
     public const string SaveName = "save";
 
     public static GPGSSystem? instance
-
     {
-
         get => live.Value;
-
         set => live.Value = value;
-
     }
-
 
     private static readonly RuntimeLocal<GPGSSystem?> live = new();
 

@@ -12,15 +12,10 @@ public sealed class AttributionManager : Behaviour
     public const string AppIdSetting = "applicationId";
 
     public static AttributionManager? instance
-
     {
-
         get => live.Value;
-
         set => live.Value = value;
-
     }
-
 
     private static readonly RuntimeLocal<AttributionManager?> live = new();
 

@@ -16,15 +16,10 @@ public sealed class EndUISystem : Behaviour
     private const int CircleFrames = 180;
 
     public static EndUISystem? instance
-
     {
-
         get => live.Value;
-
         set => live.Value = value;
-
     }
-
 
     private static readonly RuntimeLocal<EndUISystem?> live = new();
 

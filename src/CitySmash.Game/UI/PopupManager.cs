@@ -13,15 +13,10 @@ public sealed class PopupManager : Behaviour
     private const float AnimationSeconds = 0.5f;
 
     public static PopupManager? instance
-
     {
-
         get => live.Value;
-
         set => live.Value = value;
-
     }
-
 
     private static readonly RuntimeLocal<PopupManager?> live = new();
 
