@@ -36,14 +36,8 @@ public sealed class EffectSoundManager : Behaviour
 
     public override void Awake()
     {
-        if (instance != null && instance != this && !instance.destroyed)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        instance = this;
+        if (!ClaimOrLeave(live)) return;
         myAudios = gameObject.GetComponents<AudioSource>();
-        DontDestroyOnLoad(gameObject);
     }
 
     public override void OnDestroy()

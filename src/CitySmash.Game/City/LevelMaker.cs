@@ -217,22 +217,7 @@ public class LevelMaker : Behaviour
     /// <summary>Draws the map outline in red and every partition line, in grid units at height 3.</summary>
     public void DebugLines()
     {
-        if (debugLineObject == null) return;
-        var outline = Instantiate(debugLineObject);
-        outline.name = "outline";
-        var lr = outline.GetComponent<LineRenderer>();
-        if (lr != null)
-        {
-            lr.loop = true;
-            lr.SetPositions([new Vector3(0, 3, 0), new Vector3(0, 3, mapSize), new Vector3(mapSize, 3, mapSize), new Vector3(mapSize, 3, 0)]);
-            lr.material.SetColor(Material.TintProperty, new Color(1, 0, 0, 1));
-        }
-        foreach (var line in partLines)
-        {
-            var o = Instantiate(debugLineObject);
-            o.name = line.parentIndex.ToString(CultureInfo.InvariantCulture);
-            o.GetComponent<LineRenderer>()?.SetPositions([new Vector3(line.x, 3, line.y), new Vector3(line.z, 3, line.w)]);
-        }
+        if (debugLineObject != null) LevelMaker2.DrawDebugLines(debugLineObject, mapSize, partLines);
     }
 
     /// <summary>A random environment prop on every environment cell, in raw grid units.</summary>

@@ -310,21 +310,30 @@ public class LevelMaker2 : Behaviour
     /// <summary>Draws the map outline and the given lines in grid units above the city, for looking at a partition.</summary>
     public void DebugLines(List<CustomVector4> lines)
     {
-        if (debugLineObject == null) return;
-        var outline = Instantiate(debugLineObject);
+        if (debugLineObject != null) DrawDebugLines(debugLineObject, mapSize, lines);
+    }
+
+    /// <summary>
+    /// Copies of <paramref name="lineTemplate"/> drawing the outline of a map of
+    /// <paramref name="mapSize"/> cells in red, then each line (named by its parent index), in grid
+    /// units at height 3. Both city makers draw their partitions this way.
+    /// </summary>
+    internal static void DrawDebugLines(GameObject lineTemplate, int mapSize, List<CustomVector4> lines)
+    {
+        var outline = Instantiate(lineTemplate);
         outline.name = "outline";
         var lr = outline.GetComponent<LineRenderer>();
         if (lr != null)
         {
             lr.loop = true;
-            lr.SetPositions(new[] { new Vector3(0, 3, 0), new Vector3(0, 3, mapSize), new Vector3(mapSize, 3, mapSize), new Vector3(mapSize, 3, 0) });
+            lr.SetPositions([new Vector3(0, 3, 0), new Vector3(0, 3, mapSize), new Vector3(mapSize, 3, mapSize), new Vector3(mapSize, 3, 0)]);
             lr.material.SetColor(Material.TintProperty, new Color(1, 0, 0, 1));
         }
         foreach (var line in lines)
         {
-            var o = Instantiate(debugLineObject);
+            var o = Instantiate(lineTemplate);
             o.name = line.parentIndex.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            o.GetComponent<LineRenderer>()?.SetPositions(new[] { new Vector3(line.x, 3, line.y), new Vector3(line.z, 3, line.w) });
+            o.GetComponent<LineRenderer>()?.SetPositions([new Vector3(line.x, 3, line.y), new Vector3(line.z, 3, line.w)]);
         }
     }
 

@@ -28,13 +28,7 @@ public sealed class GPGSSystem : Behaviour
 
     public override void Awake()
     {
-        if (LiveInstance.Is(instance) && instance != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        instance = this;
-        DontDestroyOnLoad(gameObject);
+        if (!ClaimOrLeave(live)) return;
         SaveManager.cloudSaveRequest = UploadAfterSave;
 
         if (Service.IsSignedIn) return;

@@ -7,26 +7,21 @@ namespace CitySmash.Game.Save;
 /// A switch or flag of the save record (an owned car, a mute switch) kept in memory only in an
 /// altered form. Reads and writes see the plain value.
 /// </summary>
-[JsonConverter(typeof(Converter))]
-public readonly struct ObscuredBool : IEquatable<ObscuredBool>
+[JsonConverter(typeof(ObscuredConverter<ObscuredBool, bool>))]
+public readonly struct ObscuredBool : IEquatable<ObscuredBool>, IObscured<ObscuredBool, bool>
 {
-    private readonly int key;
-    private readonly int hidden;
+    private readonly ObscuredBits<int> bits;
 
-    public ObscuredBool(bool value)
-    {
-        key = ObscuredKeys.NextInt();
-        hidden = (value ? 1 : 0) ^ key;
-    }
+    public ObscuredBool(bool value) => bits = new(value ? 1 : 0);
 
     /// <summary>The plain value.</summary>
-    public bool Value => (hidden ^ key) != 0;
+    public bool Value => bits.Value != 0;
 
     public static implicit operator ObscuredBool(bool value) => new(value);
     public static implicit operator bool(ObscuredBool value) => value.Value;
 
-    public static bool operator ==(ObscuredBool a, ObscuredBool b) => a.Value == b.Value;
-    public static bool operator !=(ObscuredBool a, ObscuredBool b) => a.Value != b.Value;
+    public static bool operator ==(ObscuredBool a, ObscuredBool b) => a.Equals(b);
+    public static bool operator !=(ObscuredBool a, ObscuredBool b) => !a.Equals(b);
 
     public bool Equals(ObscuredBool other) => Value == other.Value;
     public override bool Equals(object? obj) => obj is ObscuredBool o && Equals(o);
@@ -35,18 +30,13 @@ public readonly struct ObscuredBool : IEquatable<ObscuredBool>
     /// <summary>"True" or "False", as the plain bool writes itself.</summary>
     public override string ToString() => Value.ToString();
 
-    /// <summary>Writes and reads a plain true or false.</summary>
-    internal sealed class Converter : JsonConverter<ObscuredBool>
-    {
-        public override ObscuredBool Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) =>
-            reader.TokenType switch
-            {
-                JsonTokenType.True => new ObscuredBool(true),
-                JsonTokenType.False => new ObscuredBool(false),
-                _ => throw new JsonException("expected true or false"),
-            };
+    static bool IObscured<ObscuredBool, bool>.ReadPlain(ref Utf8JsonReader reader) =>
+        reader.TokenType switch
+        {
+            JsonTokenType.True => true,
+            JsonTokenType.False => false,
+            _ => throw new JsonException("expected true or false"),
+        };
 
-        public override void Write(Utf8JsonWriter writer, ObscuredBool value, JsonSerializerOptions options) =>
-            writer.WriteBooleanValue(value.Value);
-    }
+    static void IObscured<ObscuredBool, bool>.WritePlain(Utf8JsonWriter writer, bool value) => writer.WriteBooleanValue(value);
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
@@ -8,20 +7,15 @@ namespace CitySmash.Game.Save;
 /// A 32-bit integer kept in memory only in an altered form, so that a memory editor searching
 /// for the player's numbers does not find them. Reads and writes see the plain value.
 /// </summary>
-[JsonConverter(typeof(Converter))]
-public readonly struct ObscuredInt : IEquatable<ObscuredInt>
+[JsonConverter(typeof(ObscuredConverter<ObscuredInt, int>))]
+public readonly struct ObscuredInt : IEquatable<ObscuredInt>, IObscured<ObscuredInt, int>
 {
-    private readonly int key;
-    private readonly int hidden;
+    private readonly ObscuredBits<int> bits;
 
-    public ObscuredInt(int value)
-    {
-        key = ObscuredKeys.NextInt();
-        hidden = value ^ key;
-    }
+    public ObscuredInt(int value) => bits = new(value);
 
     /// <summary>The plain value.</summary>
-    public int Value => hidden ^ key;
+    public int Value => bits.Value;
 
     public static implicit operator ObscuredInt(int value) => new(value);
     public static implicit operator int(ObscuredInt value) => value.Value;
@@ -29,25 +23,16 @@ public readonly struct ObscuredInt : IEquatable<ObscuredInt>
     public static ObscuredInt operator ++(ObscuredInt value) => new(value.Value + 1);
     public static ObscuredInt operator --(ObscuredInt value) => new(value.Value - 1);
 
-    public static bool operator ==(ObscuredInt a, ObscuredInt b) => a.Value == b.Value;
-    public static bool operator !=(ObscuredInt a, ObscuredInt b) => a.Value != b.Value;
+    public static bool operator ==(ObscuredInt a, ObscuredInt b) => a.Equals(b);
+    public static bool operator !=(ObscuredInt a, ObscuredInt b) => !a.Equals(b);
 
-    public bool Equals(ObscuredInt other) => Value == other.Value;
+    public bool Equals(ObscuredInt other) => bits.Equals(other.bits);
     public override bool Equals(object? obj) => obj is ObscuredInt o && Equals(o);
-    public override int GetHashCode() => Value.GetHashCode();
-    public override string ToString() => Value.ToString(CultureInfo.InvariantCulture);
+    public override int GetHashCode() => bits.GetHashCode();
+    public override string ToString() => bits.ToString();
 
-    /// <summary>Writes and reads the plain number.</summary>
-    internal sealed class Converter : JsonConverter<ObscuredInt>
-    {
-        public override ObscuredInt Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
-        {
-            if (reader.TokenType != JsonTokenType.Number || !reader.TryGetInt32(out var v))
-                throw new JsonException("expected a 32-bit integer");
-            return new ObscuredInt(v);
-        }
+    static int IObscured<ObscuredInt, int>.ReadPlain(ref Utf8JsonReader reader) =>
+        reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out var v) ? v : throw new JsonException("expected a 32-bit integer");
 
-        public override void Write(Utf8JsonWriter writer, ObscuredInt value, JsonSerializerOptions options) =>
-            writer.WriteNumberValue(value.Value);
-    }
+    static void IObscured<ObscuredInt, int>.WritePlain(Utf8JsonWriter writer, int value) => writer.WriteNumberValue(value);
 }

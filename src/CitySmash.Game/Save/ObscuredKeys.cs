@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace CitySmash.Game.Save;
 
 /// <summary>Hands out the per-value keys of the obscured types.</summary>
@@ -7,7 +9,7 @@ namespace CitySmash.Game.Save;
 /// </remarks>
 internal static class ObscuredKeys
 {
-    public static int NextInt() => System.Random.Shared.Next(int.MinValue, int.MaxValue);
-
-    public static long NextLong() => System.Random.Shared.NextInt64(long.MinValue, long.MaxValue);
+    /// <summary>A random key of any integer type up to 64 bits wide.</summary>
+    public static T Next<T>() where T : IBinaryInteger<T> =>
+        T.CreateTruncating(System.Random.Shared.NextInt64(long.MinValue, long.MaxValue));
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
@@ -8,20 +7,15 @@ namespace CitySmash.Game.Save;
 /// A 64-bit integer (the player's stars) kept in memory only in an altered form. Reads and
 /// writes see the plain value.
 /// </summary>
-[JsonConverter(typeof(Converter))]
-public readonly struct ObscuredLong : IEquatable<ObscuredLong>
+[JsonConverter(typeof(ObscuredConverter<ObscuredLong, long>))]
+public readonly struct ObscuredLong : IEquatable<ObscuredLong>, IObscured<ObscuredLong, long>
 {
-    private readonly long key;
-    private readonly long hidden;
+    private readonly ObscuredBits<long> bits;
 
-    public ObscuredLong(long value)
-    {
-        key = ObscuredKeys.NextLong();
-        hidden = value ^ key;
-    }
+    public ObscuredLong(long value) => bits = new(value);
 
     /// <summary>The plain value.</summary>
-    public long Value => hidden ^ key;
+    public long Value => bits.Value;
 
     public static implicit operator ObscuredLong(long value) => new(value);
     public static implicit operator long(ObscuredLong value) => value.Value;
@@ -29,25 +23,16 @@ public readonly struct ObscuredLong : IEquatable<ObscuredLong>
     public static ObscuredLong operator ++(ObscuredLong value) => new(value.Value + 1);
     public static ObscuredLong operator --(ObscuredLong value) => new(value.Value - 1);
 
-    public static bool operator ==(ObscuredLong a, ObscuredLong b) => a.Value == b.Value;
-    public static bool operator !=(ObscuredLong a, ObscuredLong b) => a.Value != b.Value;
+    public static bool operator ==(ObscuredLong a, ObscuredLong b) => a.Equals(b);
+    public static bool operator !=(ObscuredLong a, ObscuredLong b) => !a.Equals(b);
 
-    public bool Equals(ObscuredLong other) => Value == other.Value;
+    public bool Equals(ObscuredLong other) => bits.Equals(other.bits);
     public override bool Equals(object? obj) => obj is ObscuredLong o && Equals(o);
-    public override int GetHashCode() => Value.GetHashCode();
-    public override string ToString() => Value.ToString(CultureInfo.InvariantCulture);
+    public override int GetHashCode() => bits.GetHashCode();
+    public override string ToString() => bits.ToString();
 
-    /// <summary>Writes and reads the plain number.</summary>
-    internal sealed class Converter : JsonConverter<ObscuredLong>
-    {
-        public override ObscuredLong Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
-        {
-            if (reader.TokenType != JsonTokenType.Number || !reader.TryGetInt64(out var v))
-                throw new JsonException("expected a 64-bit integer");
-            return new ObscuredLong(v);
-        }
+    static long IObscured<ObscuredLong, long>.ReadPlain(ref Utf8JsonReader reader) =>
+        reader.TokenType == JsonTokenType.Number && reader.TryGetInt64(out var v) ? v : throw new JsonException("expected a 64-bit integer");
 
-        public override void Write(Utf8JsonWriter writer, ObscuredLong value, JsonSerializerOptions options) =>
-            writer.WriteNumberValue(value.Value);
-    }
+    static void IObscured<ObscuredLong, long>.WritePlain(Utf8JsonWriter writer, long value) => writer.WriteNumberValue(value);
 }

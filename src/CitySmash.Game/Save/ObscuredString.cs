@@ -7,15 +7,15 @@ namespace CitySmash.Game.Save;
 /// A text of the save record (the player's online name) kept in memory only in an altered
 /// form. Reads and writes see the plain text; the default value stands for no text (null).
 /// </summary>
-[JsonConverter(typeof(Converter))]
-public readonly struct ObscuredString : IEquatable<ObscuredString>
+[JsonConverter(typeof(ObscuredConverter<ObscuredString, string?>))]
+public readonly struct ObscuredString : IEquatable<ObscuredString>, IObscured<ObscuredString, string?>
 {
     private readonly int key;
     private readonly char[]? hidden;
 
     public ObscuredString(string? value)
     {
-        key = ObscuredKeys.NextInt();
+        key = ObscuredKeys.Next<int>();
         if (value == null)
         {
             hidden = null;
@@ -52,24 +52,19 @@ public readonly struct ObscuredString : IEquatable<ObscuredString>
     public override int GetHashCode() => Value?.GetHashCode(StringComparison.Ordinal) ?? 0;
     public override string ToString() => Value ?? "";
 
-    /// <summary>Writes and reads a plain JSON string (null for no text).</summary>
-    internal sealed class Converter : JsonConverter<ObscuredString>
-    {
-        public override bool HandleNull => true;
+    static bool IObscured<ObscuredString, string?>.ReadsNull => true;
 
-        public override ObscuredString Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) =>
-            reader.TokenType switch
-            {
-                JsonTokenType.String => new ObscuredString(reader.GetString()),
-                JsonTokenType.Null => new ObscuredString(null),
-                _ => throw new JsonException("expected a string"),
-            };
-
-        public override void Write(Utf8JsonWriter writer, ObscuredString value, JsonSerializerOptions options)
+    static string? IObscured<ObscuredString, string?>.ReadPlain(ref Utf8JsonReader reader) =>
+        reader.TokenType switch
         {
-            var v = value.Value;
-            if (v == null) writer.WriteNullValue();
-            else writer.WriteStringValue(v);
-        }
+            JsonTokenType.String => reader.GetString(),
+            JsonTokenType.Null => null,
+            _ => throw new JsonException("expected a string"),
+        };
+
+    static void IObscured<ObscuredString, string?>.WritePlain(Utf8JsonWriter writer, string? value)
+    {
+        if (value == null) writer.WriteNullValue();
+        else writer.WriteStringValue(value);
     }
 }

@@ -72,13 +72,7 @@ public sealed class SaveManager : Behaviour
     {
         // Every copy sets it, also one about to remove itself: the stage's motion is counted in frames.
         Application.targetFrameRate = 60;
-        if (singletone != null && singletone != this && !singletone.destroyed)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        DontDestroyOnLoad(gameObject);
-        singletone = this;
+        if (!ClaimOrLeave(live)) return;
         if (isLoaded) return;
         LoadData();
         isLoaded = true;

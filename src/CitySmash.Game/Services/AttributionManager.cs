@@ -24,13 +24,7 @@ public sealed class AttributionManager : Behaviour
 
     public override void Start()
     {
-        if (LiveInstance.Is(instance) && instance != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        instance = this;
-        DontDestroyOnLoad(gameObject);
+        if (!ClaimOrLeave(live)) return;
 
         var devKey = Settings.Get(DevKeySetting, "");
         var sdk = ServiceSdks.attribution;

@@ -18,13 +18,7 @@ public sealed class SocialManager : Behaviour
 
     public override void Awake()
     {
-        if (LiveInstance.Is(instance) && instance != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        instance = this;
-        DontDestroyOnLoad(gameObject);
+        if (!ClaimOrLeave(live)) return;
 
         var sdk = ServiceSdks.social;
         if (sdk.IsInitialized)

@@ -17,45 +17,33 @@ public sealed class MainUISystem : Behaviour
     public void Init()
     {
         var save = SaveManager.PlayerData;
-        if (save.sfxMute) FrontEndSounds.EffectsOff();
-        else FrontEndSounds.EffectsOn();
-        SFXOff?.SetActive(save.sfxMute);
-        if (save.bgmMute) FrontEndSounds.MusicOff();
-        else FrontEndSounds.MusicOn();
-        BGMOff?.SetActive(save.bgmMute);
+        Apply(save.sfxMute, FrontEndSounds.EffectsOn, FrontEndSounds.EffectsOff, SFXOff);
+        Apply(save.bgmMute, FrontEndSounds.MusicOn, FrontEndSounds.MusicOff, BGMOff);
     }
 
     /// <summary>Flips the effects; the new setting is written by the next save.</summary>
-    public void SwitchSFXOnOff()
-    {
-        var save = SaveManager.PlayerData;
-        if (save.sfxMute)
-        {
-            FrontEndSounds.EffectsOn();
-            save.sfxMute = false;
-        }
-        else
-        {
-            FrontEndSounds.EffectsOff();
-            save.sfxMute = true;
-        }
-        SFXOff?.SetActive(save.sfxMute);
-    }
+    public void SwitchSFXOnOff() =>
+        Flip(ref SaveManager.PlayerData.sfxMute, FrontEndSounds.EffectsOn, FrontEndSounds.EffectsOff, SFXOff);
 
     /// <summary>Flips the music; the new setting is written by the next save.</summary>
-    public void SwitchBGMOnOff()
+    public void SwitchBGMOnOff() =>
+        Flip(ref SaveManager.PlayerData.bgmMute, FrontEndSounds.MusicOn, FrontEndSounds.MusicOff, BGMOff);
+
+    // One switch's sound and off marker as the record has it.
+    private static void Apply(bool muted, Action on, Action off, GameObject? marker)
     {
-        var save = SaveManager.PlayerData;
-        if (save.bgmMute)
-        {
-            FrontEndSounds.MusicOn();
-            save.bgmMute = false;
-        }
-        else
-        {
-            FrontEndSounds.MusicOff();
-            save.bgmMute = true;
-        }
-        BGMOff?.SetActive(save.bgmMute);
+        if (muted) off();
+        else on();
+        marker?.SetActive(muted);
+    }
+
+    // One switch flipped: its sound, then the record, then its off marker.
+    private static void Flip(ref ObscuredBool muted, Action on, Action off, GameObject? marker)
+    {
+        bool wasMuted = muted;
+        if (wasMuted) on();
+        else off();
+        muted = !wasMuted;
+        marker?.SetActive(muted);
     }
 }

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using CitySmash.Game.Services;
 using CitySmash.Platform;
 
 namespace CitySmash.Game.UI;
@@ -27,16 +26,7 @@ public sealed class TransitionManager : Behaviour
     public float transitionTerm = 0.2f;
     public bool isInTransition;
 
-    public override void Awake()
-    {
-        if (LiveInstance.Is(instance) && instance != this)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        instance = this;
-        DontDestroyOnLoad(gameObject);
-    }
+    public override void Awake() => ClaimOrLeave(live);
 
     public override void OnDestroy()
     {

@@ -68,4 +68,23 @@ public abstract class Behaviour : Component
     protected static void Destroy(GameObject? obj, float delay = 0f) => GameObject.Destroy(obj, delay);
     protected static void Destroy(Component? component) => GameObject.Destroy(component);
     protected static void DontDestroyOnLoad(GameObject obj) => GameObject.DontDestroyOnLoad(obj);
+
+    /// <summary>
+    /// The first copy stays: when <paramref name="slot"/> holds another live copy (not destroyed,
+    /// of the current runtime), this behaviour's object is destroyed and false comes back; else
+    /// this behaviour takes the slot, its object is kept through scene loads and true comes back.
+    /// For the behaviours that live once per game and come again with every reload of their scene.
+    /// </summary>
+    protected bool ClaimOrLeave<T>(RuntimeLocal<T?> slot) where T : Behaviour
+    {
+        var held = slot.Value;
+        if (held != null && held != this && !held.destroyed && held.owner?.runtime == Runtime.Current)
+        {
+            Destroy(gameObject);
+            return false;
+        }
+        slot.Value = (T)this;
+        DontDestroyOnLoad(gameObject);
+        return true;
+    }
 }

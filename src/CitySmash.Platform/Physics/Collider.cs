@@ -8,17 +8,12 @@ namespace CitySmash.Platform;
 /// nearest <see cref="Rigidbody"/> on its object or an ancestor, or stands still without one.
 /// Switched off, destroyed or deactivated, it leaves the physics world at once.
 /// </summary>
-public abstract class Collider : Component
+public abstract class Collider : PhysicsComponent
 {
     private bool trigger;
     private bool on = true;
 
-    // Physics bookkeeping, owned by PhysicsWorld; a clone starts without any of it.
-    internal PhysicsWorld? world;
-    internal int generation;
-    internal bool registered;
-    internal bool queued;
-    internal PhysicsBody? host;
+    // More physics bookkeeping (see PhysicsComponent); a clone starts without any of it.
     internal RigidBodyShape? shape;
     internal int triggerIndex = -1;
     internal int contactCount;
@@ -65,28 +60,9 @@ public abstract class Collider : Component
 
     internal abstract RigidBodyShape CreateShape(in Placement placed);
 
-    internal override void OnAttached()
-    {
-        var rt = gameObject.runtime;
-        if (rt == null) return;
-        rt.physics.Register(this);
-    }
-
-    internal override void OnDetached() => world?.Unregister(this);
-
-    internal override void OnActiveChanged(bool active)
-    {
-        if (active) world?.Queue(this);
-        else world?.Leave(this);
-    }
-
     internal override void OnCloned(Component source)
     {
-        world = null;
-        generation = 0;
-        registered = false;
-        queued = false;
-        host = null;
+        base.OnCloned(source);
         shape = null;
         triggerIndex = -1;
         contactCount = 0;

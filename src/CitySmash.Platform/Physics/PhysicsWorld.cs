@@ -162,49 +162,34 @@ public sealed class PhysicsWorld
 
     // ---- joining and leaving --------------------------------------------------------------------
 
-    internal void Register(Collider c)
+    internal void Register(PhysicsComponent m)
     {
-        c.world = this;
-        c.generation = generation;
-        c.registered = true;
-        Queue(c);
+        m.world = this;
+        m.generation = generation;
+        m.registered = true;
+        Queue(m);
     }
 
-    internal void Register(Rigidbody rb)
+    internal void Unregister(PhysicsComponent m)
     {
-        rb.world = this;
-        rb.generation = generation;
-        rb.registered = true;
-        Queue(rb);
+        if (m.generation != generation || !m.registered) return;
+        Leave(m);
+        m.registered = false;
     }
 
-    internal void Unregister(Collider c)
+    /// <summary>Asks for the collider to be (re)built, or the body to join or leave, at the next flush.</summary>
+    internal void Queue(PhysicsComponent m)
     {
-        if (c.generation != generation || !c.registered) return;
-        Leave(c);
-        c.registered = false;
+        if (m.generation != generation || !m.registered || m.queued) return;
+        m.queued = true;
+        if (m is Collider c) pendingColliders.Add(c);
+        else pendingBodies.Add((Rigidbody)m);
     }
 
-    internal void Unregister(Rigidbody rb)
+    internal void Leave(PhysicsComponent m)
     {
-        if (rb.generation != generation || !rb.registered) return;
-        Leave(rb);
-        rb.registered = false;
-    }
-
-    /// <summary>Asks for the collider to be (re)built at the next flush.</summary>
-    internal void Queue(Collider c)
-    {
-        if (c.generation != generation || !c.registered || c.queued) return;
-        c.queued = true;
-        pendingColliders.Add(c);
-    }
-
-    internal void Queue(Rigidbody rb)
-    {
-        if (rb.generation != generation || !rb.registered || rb.queued) return;
-        rb.queued = true;
-        pendingBodies.Add(rb);
+        if (m is Collider c) Leave(c);
+        else Leave((Rigidbody)m);
     }
 
     /// <summary>Takes the collider out of the world now; its trigger contacts end with exits.</summary>

@@ -6,7 +6,7 @@ namespace CitySmash.Platform;
 /// after each physics step the body's pose is written back to the transform. Added to a standing
 /// object, it turns that object's colliders from static into moving ones.
 /// </summary>
-public sealed class Rigidbody : Component
+public sealed class Rigidbody : PhysicsComponent
 {
     private float bodyMass = 1f;
     private bool gravity = true;
@@ -17,13 +17,6 @@ public sealed class Rigidbody : Component
     // Motion kept while the body is out of the world (inactive object), handed back when it returns.
     internal Vector3 heldVelocity;
     internal Vector3 heldAngularVelocity;
-
-    // Physics bookkeeping, owned by PhysicsWorld; a clone starts without any of it.
-    internal PhysicsWorld? world;
-    internal int generation;
-    internal bool registered;
-    internal bool queued;
-    internal PhysicsBody? host;
 
     /// <summary>Mass in kilograms (1 by default); the colliders' shapes only spread it.</summary>
     public float mass
@@ -197,28 +190,9 @@ public sealed class Rigidbody : Component
 
     internal bool wantsWorld => registered && !destroyed && owner != null && owner.activeInHierarchy;
 
-    internal override void OnAttached()
-    {
-        var rt = gameObject.runtime;
-        if (rt == null) return;
-        rt.physics.Register(this);
-    }
-
-    internal override void OnDetached() => world?.Unregister(this);
-
-    internal override void OnActiveChanged(bool active)
-    {
-        if (active) world?.Queue(this);
-        else world?.Leave(this);
-    }
-
     internal override void OnCloned(Component source)
     {
-        world = null;
-        generation = 0;
-        registered = false;
-        queued = false;
-        host = null;
+        base.OnCloned(source);
         heldVelocity = Vector3.Zero;
         heldAngularVelocity = Vector3.Zero;
     }

@@ -69,7 +69,12 @@ public sealed class TweenManager
     /// <summary>Drops the tweens of a destroyed object without completing them.</summary>
     internal void KillTarget(object target) => Kill(target, false);
 
-    internal int Kill(object target, bool complete)
+    internal int Kill(object target, bool complete) => KillOf(target, complete);
+
+    internal int KillAll(bool complete) => KillOf(null, complete);
+
+    // The running tweens of the target, or all of them without one.
+    private int KillOf(object? target, bool complete)
     {
         var killed = 0;
         // Completing kills run callbacks that may add tweens: walk only the ones there now.
@@ -77,21 +82,7 @@ public sealed class TweenManager
         for (int i = 0; i < n; i++)
         {
             var t = tweens[i];
-            if (!t.active || !t.IsOf(target)) continue;
-            t.Kill(complete);
-            killed++;
-        }
-        return killed;
-    }
-
-    internal int KillAll(bool complete)
-    {
-        var killed = 0;
-        var n = tweens.Count;
-        for (int i = 0; i < n; i++)
-        {
-            var t = tweens[i];
-            if (!t.active) continue;
+            if (!t.active || (target != null && !t.IsOf(target))) continue;
             t.Kill(complete);
             killed++;
         }

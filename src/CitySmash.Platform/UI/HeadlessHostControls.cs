@@ -8,24 +8,10 @@ namespace CitySmash.Platform;
 public static class HeadlessHostControls
 {
     /// <summary>Puts the pointer down on the control and runs a frame.</summary>
-    public static bool Press(this HeadlessHost host, Button control)
-    {
-        var at = CentreOf(host, control);
-        var hit = host.runtime.ui.Hit(at) == control;
-        host.PointerDown(at);
-        host.RunFrame();
-        return hit;
-    }
+    public static bool Press(this HeadlessHost host, Button control) => PointerOver(host, control, down: true);
 
     /// <summary>Lifts the pointer over the control and runs a frame.</summary>
-    public static bool Release(this HeadlessHost host, Button control)
-    {
-        var at = CentreOf(host, control);
-        var hit = host.runtime.ui.Hit(at) == control;
-        host.PointerUp(at);
-        host.RunFrame();
-        return hit;
-    }
+    public static bool Release(this HeadlessHost host, Button control) => PointerOver(host, control, down: false);
 
     /// <summary>Presses and releases the control over two frames.</summary>
     public static bool Click(this HeadlessHost host, Button control)
@@ -33,6 +19,16 @@ public static class HeadlessHostControls
         var pressed = host.Press(control);
         var released = host.Release(control);
         return pressed && released;
+    }
+
+    private static bool PointerOver(HeadlessHost host, Button control, bool down)
+    {
+        var at = CentreOf(host, control);
+        var hit = host.runtime.ui.Hit(at) == control;
+        if (down) host.PointerDown(at);
+        else host.PointerUp(at);
+        host.RunFrame();
+        return hit;
     }
 
     /// <summary>The centre of the control's screen rectangle, laid out for the current screen size.</summary>

@@ -309,4 +309,19 @@ public class LevelMaker2Tests
         Assert.True(new CustomVector4(1, 2, 1, 8, 3) == new CustomVector4(1, 2, 1, 8));
         Assert.True(new CustomVector4(1, 2, 1, 8) != new CustomVector4(1, 2, 1, 9));
     }
+
+    [Fact]
+    public void TheDebugLinesDrawTheOutlineInRedAndEachLineAboveTheCity()
+    {
+        using var f = new CityFixture();
+        f.maker.mapSize = 10;
+        f.maker.DebugLines([new CustomVector4(4, 0, 4, 10, 0), new CustomVector4(0, 6, 4, 6, 1)]);
+
+        var outline = GameObject.Find("outline")!.GetComponent<LineRenderer>()!;
+        Assert.True(outline.loop);
+        Assert.Equal([new Vector3(0, 3, 0), new Vector3(0, 3, 10), new Vector3(10, 3, 10), new Vector3(10, 3, 0)], outline.points);
+        Assert.Equal(new Color(1, 0, 0, 1), outline.material.GetColor(Material.TintProperty));
+        Assert.Equal([new Vector3(4, 3, 0), new Vector3(4, 3, 10)], GameObject.Find("0")!.GetComponent<LineRenderer>()!.points);
+        Assert.Equal([new Vector3(0, 3, 6), new Vector3(4, 3, 6)], GameObject.Find("1")!.GetComponent<LineRenderer>()!.points);
+    }
 }

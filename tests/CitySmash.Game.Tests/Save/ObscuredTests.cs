@@ -62,12 +62,20 @@ public class ObscuredTests
     public void MemoryDoesNotHoldThePlainValue()
     {
         const int plain = 0x5EED1234;
-        var fields = typeof(ObscuredInt).GetFields(BindingFlags.Instance | BindingFlags.NonPublic);
-        var hidden = fields.Select(f => (int)f.GetValue(new ObscuredInt(plain))!).ToArray();
-        Assert.DoesNotContain(plain, hidden);
+        Assert.DoesNotContain(plain, StoredFields(new ObscuredInt(plain)));
+        const long plainLong = 0x5EED1234ABCDL;
+        Assert.DoesNotContain(plainLong, StoredFields(new ObscuredLong(plainLong)));
 
         var chars = (char[])typeof(ObscuredString).GetField("hidden", BindingFlags.Instance | BindingFlags.NonPublic)!
             .GetValue(new ObscuredString("aaaaaaaa"))!;
         Assert.NotEqual("aaaaaaaa", new string(chars));
     }
+
+    // Every primitive the value holds, looking inside the structs it is made of.
+    private static IEnumerable<object> StoredFields(object value) =>
+        value.GetType().GetFields(BindingFlags.Instance | BindingFlags.NonPublic).SelectMany(f =>
+        {
+            var v = f.GetValue(value)!;
+            return v.GetType().IsPrimitive ? [v] : StoredFields(v);
+        });
 }

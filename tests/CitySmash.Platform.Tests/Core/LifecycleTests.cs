@@ -24,6 +24,14 @@ public class EarlyRecorder : Behaviour
     public override void Update() => Recorder.log.Add("early.Update");
 }
 
+/// <summary>A behaviour that lives once per game and comes again with every load of its scene.</summary>
+public class OncePerGame : Behaviour
+{
+    public static readonly RuntimeLocal<OncePerGame?> live = new();
+    public bool claimed;
+    public override void Awake() => claimed = ClaimOrLeave(live);
+}
+
 public class Spawner : Behaviour
 {
     public bool inStart;
@@ -263,6 +271,33 @@ public class LifecycleTests
         Assert.NotNull(GameObject.Find("fromB"));
         Assert.NotNull(GameObject.Find("keeperChild"));
         Assert.Throws<ArgumentException>(() => SceneManager.LoadScene("NoSuchScene"));
+    }
+
+    [Fact]
+    public void The_first_copy_of_a_once_per_game_behaviour_stays_and_later_copies_leave()
+    {
+        using var host = new HeadlessHost();
+        SceneManager.RegisterScene("Start", () => new GameObject("manager").AddComponent<OncePerGame>());
+        host.LoadScene("Start");
+        var first = OncePerGame.live.Value!;
+        Assert.True(first.claimed);
+
+        host.LoadScene("Start");
+        host.RunFrame();
+        var copies = GameObject.FindObjectsOfType<OncePerGame>();
+        Assert.Same(first, Assert.Single(copies));
+        Assert.Same(first, OncePerGame.live.Value);
+
+        // Once the holder is gone, the next copy takes the slot and is kept in its turn.
+        GameObject.Destroy(first.gameObject);
+        host.RunFrame();
+        host.LoadScene("Start");
+        var second = OncePerGame.live.Value!;
+        Assert.NotSame(first, second);
+        Assert.True(second.claimed);
+        host.LoadScene("Start");
+        host.RunFrame();
+        Assert.Same(second, Assert.Single(GameObject.FindObjectsOfType<OncePerGame>()));
     }
 
     [Fact]
