@@ -4,8 +4,8 @@ namespace CitySmash.Game.Save;
 
 /// <summary>Hands out the per-value keys of the obscured types.</summary>
 /// <remarks>
-/// The keys come from the process's shared generator, never from the engine's global one, so
-/// obscuring a value does not shift a seeded run's draws.
+/// The keys come from the process's shared, thread-safe generator, never from a runtime's own
+/// stream, so obscuring a value does not shift a seeded run's draws.
 /// </remarks>
 internal static class ObscuredKeys
 {

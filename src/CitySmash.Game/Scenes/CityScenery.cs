@@ -6,10 +6,6 @@ using CitySmash.Platform;
 
 namespace CitySmash.Game.Scenes;
 
-/// <summary>The objects a generated island needs in either scene, as a scene builder made them.</summary>
-public sealed record CityObjects(GameObject camera, Light sun, GameObject plane, GameObject islandUnder,
-    MapColorManager colours, LevelMaker2 maker, CloudGenerator clouds);
-
 /// <summary>
 /// Builds the island part of a scene: sun, main camera, ground plane (tag "floor"), island
 /// underside, colour manager, city generator and cloud ring, wired to each other with the values

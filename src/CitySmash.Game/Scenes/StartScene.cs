@@ -7,7 +7,7 @@ using CitySmash.Platform;
 namespace CitySmash.Game.Scenes;
 
 /// <summary>
-/// The start scene: the process-wide managers, the decorative city with its orbiting
+/// The start scene: the game-wide managers, the decorative city with its orbiting
 /// camera, the menu with its settings and leaderboard button, the tutorial, and the garage as
 /// popup number 0.
 /// </summary>
@@ -35,7 +35,7 @@ public static class StartScene
 
     public static void Build()
     {
-        // The process-wide managers: the first of each stays for good, later copies remove themselves.
+        // The game-wide managers: the first of each stays for good, later copies remove themselves.
         new GameObject("SaveManager").AddComponent<SaveManager>();
         StartSceneServices.Build();
         EffectSoundManager.Create();

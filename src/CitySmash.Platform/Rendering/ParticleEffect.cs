@@ -3,7 +3,7 @@ namespace CitySmash.Platform;
 /// <summary>
 /// A burst of small pieces (explosions, sparks, smoke): <see cref="Play"/> throws
 /// <see cref="count"/> particles from the object's position with random colour, speed, lifetime and
-/// size drawn from the global random generator, then moves them under gravity each frame in game
+/// size drawn from the runtime's random generator, then moves them under gravity each frame in game
 /// time. The host draws them as small cubes.
 /// </summary>
 public sealed class ParticleEffect : Behaviour

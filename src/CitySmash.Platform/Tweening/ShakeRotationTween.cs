@@ -2,7 +2,7 @@ namespace CitySmash.Platform;
 
 /// <summary>
 /// Shakes a transform's local rotation about its start rotation and brings it back there at the
-/// end. The swings are drawn from the global random generator when the shake is made, so a seeded
+/// end. The swings are drawn from the runtime's random generator when the shake is made, so a seeded
 /// run shakes the same way every time.
 /// </summary>
 /// <remarks>

@@ -6,7 +6,7 @@ namespace CitySmash.Tools;
 /// <summary>
 /// The save figures of the benchmark program: the median time of one save of a new record and
 /// of one load, through the same steps as <see cref="SaveManager.SaveData"/> and
-/// <see cref="SaveManager.LoadData"/>, on a scratch file. Touches no process-wide state.
+/// <see cref="SaveManager.LoadData"/>, on a scratch file. Touches no state of the game.
 /// </summary>
 internal static class SaveBenchmark
 {

@@ -6,7 +6,7 @@ namespace CitySmash.Tools;
 /// <summary>
 /// The sound figures of the benchmark program: how long making every clip and loop takes, the
 /// first time in the process (what a player waits for at start-up, code not yet compiled) and
-/// once warm. Touches no process-wide state.
+/// once warm. Touches no state of the game.
 /// </summary>
 internal static class SoundBenchmark
 {
