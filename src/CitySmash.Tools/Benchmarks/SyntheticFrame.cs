@@ -34,8 +34,7 @@ public static class SyntheticFrame
 
     public static IEnumerable<BenchRunner.Figure> Measure()
     {
-        CitySmash.Platform.Random.InitState(1);
-        var host = new HeadlessHost();
+        using var host = new HeadlessHost(setup: () => CitySmash.Platform.Random.InitState(1));
         Build();
         host.RunFrames(1200); // bodies land and settle, the JIT warms up
 
