@@ -78,7 +78,4 @@ public static class Settings
 
     /// <summary>Sets a value for the current runtime (tests; a null value hides the file's).</summary>
     public static void Set(string key, string? value) => store.Value.overrides[key] = value;
-
-    /// <summary>Drops every value set through <see cref="Set"/>.</summary>
-    public static void ClearOverrides() => store.Value.overrides.Clear();
 }

@@ -6,20 +6,19 @@ using Random = CitySmash.Platform.Random;
 
 namespace CitySmash.Game.Tests.City;
 
-/// <summary>A headless scene with the island's objects and a generator that waits to be driven by hand.</summary>
+/// <summary>A test's world with a scene of the island's objects and a generator that waits to be driven by hand.</summary>
 internal sealed class CityFixture : IDisposable
 {
     public const string SceneName = "CityTestScene";
-    public readonly HeadlessHost host;
+    private readonly TestWorld world = new();
+    public HeadlessHost host => world.host;
     public readonly CityObjects city;
     public LevelMaker2 maker => city.maker;
-    public readonly List<string> log = new();
+    public IEnumerable<string> log => world.log.Select(l => l.line);
 
     public CityFixture(int level = 1, int seed = 1, string sceneName = SceneName)
     {
         CityObjects? built = null;
-        host = new HeadlessHost();
-        GameScenes.Register();
         SceneManager.RegisterScene(sceneName, () =>
         {
             GameScenes.ClearInstances();
@@ -29,12 +28,11 @@ internal sealed class CityFixture : IDisposable
         });
         SaveManager.PlayerData.gameLevel = level;
         Random.InitState(seed);
-        Debug.logged += (_, line) => log.Add(line);
         host.LoadScene(sceneName);
         city = built!;
     }
 
-    public void Dispose() => host.Dispose();
+    public void Dispose() => world.Dispose();
 
     /// <summary>An empty grid of the given size with hand-made lines, for the road and building rules.</summary>
     public void EmptyMap(int size, params CustomVector4[] lines)

@@ -14,15 +14,14 @@ namespace CitySmash.Game.Tests.Pursuit;
 /// </summary>
 internal sealed class PursuitStage : IDisposable
 {
-    public readonly HeadlessHost host;
+    private readonly TestWorld world = new();
+    public HeadlessHost host => world.host;
     public readonly PoliceManager dispatcher;
     public readonly CarParentScript player;
     public readonly List<PoliceCar> arrivals = new();
 
     public PursuitStage(int level, int seed = 3, float? requestTerm = null, int car = 0)
     {
-        host = new HeadlessHost();
-        GameScenes.Register();
         SaveManager.PlayerData.gameLevel = level;
         SaveManager.PlayerData.myCar = car;
         SaveManager.PlayerData.earnStars = 0;
@@ -82,5 +81,5 @@ internal sealed class PursuitStage : IDisposable
         return new Vector3(p.X + offset.X, p.Y + offset.Y, p.Z + offset.Z);
     }
 
-    public void Dispose() => host.Dispose();
+    public void Dispose() => world.Dispose();
 }

@@ -9,11 +9,12 @@ namespace CitySmash.Game.Tests.Stage;
 /// <summary>
 /// A stage scene without a city: a car of given values (gravity off), the progress system, a chase
 /// camera, the HUD and the steering input. Built under the stage scene's name so the car wires
-/// itself up, in a runtime of its own.
+/// itself up, in a test world of its own.
 /// </summary>
 internal sealed class StageFixture : IDisposable
 {
-    public readonly HeadlessHost host;
+    private readonly TestWorld world = new();
+    public HeadlessHost host => world.host;
     public CarParentScript car = null!;
     public DestroyProgressSystem progress = null!;
     public TouchControlScript touch = null!;
@@ -22,7 +23,6 @@ internal sealed class StageFixture : IDisposable
 
     public StageFixture(int level = 1, float accel = 0f, float handling = 5f, float driftMax = 2f, float driftMin = 1f, float startSpeed = 0f)
     {
-        host = new HeadlessHost();
         SaveManager.PlayerData.gameLevel = level;
         SaveManager.PlayerData.earnStars = 0;
         SceneManager.RegisterScene(SceneNames.Stage, () =>
@@ -56,7 +56,7 @@ internal sealed class StageFixture : IDisposable
         host.RunFrame(); // starts
     }
 
-    public void Dispose() => host.Dispose();
+    public void Dispose() => world.Dispose();
 
     /// <summary>As if the car had touched the ground.</summary>
     public void Land() => car.GameStart();

@@ -48,16 +48,6 @@ public static class GamesService
         internal set => clients.Value.active = value;
     }
 
-    /// <summary>Drops both, so the next use makes a fresh local client (a restart of the game in one runtime).</summary>
-    public static void Reset()
-    {
-        var c = clients.Value;
-        c.Dispose();
-        c.client = null;
-        c.active = null;
-        c.ownsClient = false;
-    }
-
     /// <summary>Hands a callback to the main thread for the next frame.</summary>
     internal static void Answer(Action callback) => Runtime.Current.Post(callback);
 }
