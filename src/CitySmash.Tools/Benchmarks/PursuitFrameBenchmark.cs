@@ -51,14 +51,7 @@ public static class PursuitFrameBenchmark
         }
         host.RunFrames(warmup);
         var atStart = GameObject.FindGameObjectsWithTag(Tags.Police).Length;
-        var times = new double[frames];
-        var sw = new Stopwatch();
-        for (int i = 0; i < frames; i++)
-        {
-            sw.Restart();
-            host.RunFrame();
-            times[i] = sw.Elapsed.TotalMilliseconds;
-        }
+        var times = StageFrameBenchmark.TimedFrames(host, frames);
         var left = GameObject.FindGameObjectsWithTag(Tags.Police);
         var chasing = left.Count(p => p.GetComponent<PoliceCar>() is { isGameStart: true, targetCar: not null });
         return new PursuitFrames(times, atStart, left.Length, chasing, seed);

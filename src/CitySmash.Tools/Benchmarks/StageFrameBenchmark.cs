@@ -16,6 +16,12 @@ public static class StageFrameBenchmark
         using var host = HeadlessStage.Open(level, seed, 0, autopilot: true, quiet: true);
         HeadlessStage.Land(host);
         host.RunFrames(warmup);
+        return TimedFrames(host, frames);
+    }
+
+    /// <summary>Runs frames and returns the milliseconds each one took.</summary>
+    public static double[] TimedFrames(HeadlessHost host, int frames)
+    {
         var times = new double[frames];
         var sw = new Stopwatch();
         for (int i = 0; i < frames; i++)
