@@ -44,13 +44,8 @@ public sealed class RuntimeLocal<T>
         return true;
     }
 
-    private Cell CellIn(Runtime runtime)
-    {
-        if (runtime.GetLocal(slot) is Cell cell) return cell;
-        cell = new Cell(initial != null ? initial() : default!, owned);
-        runtime.SetLocal(slot, cell);
-        return cell;
-    }
+    private Cell CellIn(Runtime runtime) =>
+        runtime.GetLocal(slot) as Cell ?? (Cell)runtime.GetOrAddLocal(slot, () => new Cell(initial != null ? initial() : default!, owned));
 
     private sealed class Cell(T value, bool disposeWithRuntime) : Runtime.ILocalCell
     {

@@ -142,4 +142,20 @@ public sealed class RuntimeWorldTests
         Assert.Empty(notes.Value);
         Assert.Throws<ObjectDisposedException>(inner.RunFrame);
     }
+
+    [Fact]
+    public void Values_first_met_on_many_threads_at_once_are_all_kept()
+    {
+        // Enough fresh values that the runtime's table has to grow while the threads fill it.
+        var values = Enumerable.Range(0, 200).Select(_ => new RuntimeLocal<int[]>(static () => new int[1])).ToArray();
+        using var host = new HeadlessHost();
+        var runtime = host.runtime;
+        Parallel.For(0, values.Length, new ParallelOptions { MaxDegreeOfParallelism = 8 }, i =>
+        {
+            using var _ = runtime.Enter();
+            values[i].Value[0] = i + 1;
+            values[(i * 7) % values.Length].Value[0] += 0; // another thread's value, met from here too
+        });
+        Assert.Equal(Enumerable.Range(1, values.Length), values.Select(v => v.ValueIn(runtime)[0]));
+    }
 }
