@@ -28,12 +28,16 @@ public sealed partial class Runtime
         ThrowIfDisposed();
         var previous = entered.Value;
         entered.Value = this;
-        return new RuntimeScope(this, previous);
+        // Entered inside another runtime's frame (a tool making a game of its own), it wins there too.
+        var previousStepping = stepping;
+        if (previousStepping != null) stepping = this;
+        return new RuntimeScope(this, previous, previousStepping);
     }
 
-    internal static void Leave(Runtime runtime, Runtime? previous)
+    internal static void Leave(Runtime runtime, Runtime? previous, Runtime? previousStepping)
     {
         if (entered.Value == runtime) entered.Value = previous;
+        if (previousStepping != null && stepping == runtime) stepping = previousStepping;
     }
 
     // A frame runs with this runtime current on its thread. A flow that entered none enters this

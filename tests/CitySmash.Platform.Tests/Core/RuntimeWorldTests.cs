@@ -75,6 +75,29 @@ public sealed class RuntimeWorldTests
     }
 
     [Fact]
+    public void A_game_made_inside_a_frame_is_current_until_it_ends()
+    {
+        using var outer = new HeadlessHost();
+        (Runtime made, Runtime inside, Runtime after)? seen = null;
+        new GameObject("probe").AddComponent<Probe>().seen = _ =>
+        {
+            if (seen != null) return;
+            Runtime made, inside;
+            using (var inner = new HeadlessHost())
+            {
+                made = inner.runtime;
+                inside = Runtime.Current;
+                inner.RunFrame();
+            }
+            seen = (made, inside, Runtime.Current);
+        };
+        outer.RunFrame();
+        Assert.NotNull(seen);
+        Assert.Same(seen.Value.made, seen.Value.inside);
+        Assert.Same(outer.runtime, seen.Value.after);
+    }
+
+    [Fact]
     public async Task The_entered_runtime_flows_into_tasks_and_continuations()
     {
         using var host = new HeadlessHost();
