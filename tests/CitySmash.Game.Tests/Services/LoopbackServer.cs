@@ -10,7 +10,7 @@ public sealed class LoopbackServer : IDisposable
 {
     public sealed record Request(string method, string path, string? contentType, long contentLength, string body);
 
-    private readonly HttpListener listener = new();
+    private readonly HttpListener listener;
     private readonly Thread thread;
     public readonly ConcurrentQueue<Request> requests = new();
     public int status = 200;
@@ -20,13 +20,27 @@ public sealed class LoopbackServer : IDisposable
 
     public LoopbackServer()
     {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        Root = $"http://127.0.0.1:{port}";
-        listener.Prefixes.Add(Root + "/");
-        listener.Start();
+        // A free port can be taken by another test between the probe and the start: try another.
+        for (int attempt = 1; ; attempt++)
+        {
+            var probe = new TcpListener(IPAddress.Loopback, 0);
+            probe.Start();
+            var port = ((IPEndPoint)probe.LocalEndpoint).Port;
+            probe.Stop();
+            var candidate = new HttpListener();
+            candidate.Prefixes.Add($"http://127.0.0.1:{port}/");
+            try
+            {
+                candidate.Start();
+                listener = candidate;
+                Root = $"http://127.0.0.1:{port}";
+                break;
+            }
+            catch (HttpListenerException) when (attempt < 10)
+            {
+                candidate.Close();
+            }
+        }
         thread = new Thread(Serve) { IsBackground = true };
         thread.Start();
     }
@@ -48,8 +62,10 @@ public sealed class LoopbackServer : IDisposable
 
     public void Dispose()
     {
-        listener.Stop();
-        listener.Close();
+        // Close alone: a Stop before it makes the listener let go of its port twice, and the second
+        // time it binds the port again, which fails when another socket holds it by then.
+        try { listener.Close(); }
+        catch (HttpListenerException) { }
         thread.Join(TimeSpan.FromSeconds(5));
     }
 }
