@@ -21,20 +21,21 @@ public static class FlatTemplateSets
     public static void RegisterAll()
     {
         GameTemplates.RegisterAll();
+        // Under the lock throughout: a caller on another thread waits until every template is there.
         lock (gate)
         {
             if (registered) return;
+            for (int n = 0; n < LevelMaker.FlatBuildingCount; n++)
+            {
+                var source = SetPath("Buildings/", n, BuildingTemplates.SetCount);
+                Resources.Register(BuildingPath(n), () => Resources.Load(source) ?? throw new InvalidOperationException($"no template at {source}"));
+            }
+            for (int n = 0; n < LevelMaker.FlatEnvironmentCount; n++)
+            {
+                var source = SetPath("Environments/", n, EnvironmentTemplates.SetCount);
+                Resources.Register(EnvironmentPath(n), () => Resources.Load(source) ?? throw new InvalidOperationException($"no template at {source}"));
+            }
             registered = true;
-        }
-        for (int n = 0; n < LevelMaker.FlatBuildingCount; n++)
-        {
-            var source = SetPath("Buildings/", n, BuildingTemplates.SetCount);
-            Resources.Register(BuildingPath(n), () => Resources.Load(source) ?? throw new InvalidOperationException($"no template at {source}"));
-        }
-        for (int n = 0; n < LevelMaker.FlatEnvironmentCount; n++)
-        {
-            var source = SetPath("Environments/", n, EnvironmentTemplates.SetCount);
-            Resources.Register(EnvironmentPath(n), () => Resources.Load(source) ?? throw new InvalidOperationException($"no template at {source}"));
         }
     }
 

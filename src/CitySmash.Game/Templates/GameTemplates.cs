@@ -47,66 +47,67 @@ public static class GameTemplates
     /// <summary>Registers every template once per process.</summary>
     public static void RegisterAll()
     {
+        // Under the lock throughout: a caller on another thread waits until every template is there.
         lock (gate)
         {
             if (registered) return;
-            registered = true;
-        }
-        for (int s = 0; s < BuildingTemplates.SetCount; s++)
-            for (int n = 0; n < BuildingTemplates.PerSet; n++)
+            for (int s = 0; s < BuildingTemplates.SetCount; s++)
+                for (int n = 0; n < BuildingTemplates.PerSet; n++)
+                {
+                    int set = s, index = n;
+                    Resources.Register($"Buildings/{s}/{n}", () => Prop($"Building{set}_{index}", Tags.Building, BuildingTemplates.Build(set, index), buildingMaterial.Value));
+                }
+            for (int s = 0; s < EnvironmentTemplates.SetCount; s++)
+                for (int n = 0; n < EnvironmentTemplates.PerSet; n++)
+                {
+                    int set = s, index = n;
+                    Resources.Register($"Environments/{s}/{n}", () => Prop($"Environment{set}_{index}", Tags.Environment, EnvironmentTemplates.Build(set, index), propMaterial.Value));
+                }
+            Resources.Register(RoadPath, () => Flat("Road", SceneryTemplates.Road(), groundMaterial.Value));
+            Resources.Register(WaterPath, () => Flat("Water", SceneryTemplates.Water(), groundMaterial.Value));
+            Resources.Register(GroundPath, () =>
             {
-                int set = s, index = n;
-                Resources.Register($"Buildings/{s}/{n}", () => Prop($"Building{set}_{index}", Tags.Building, BuildingTemplates.Build(set, index), buildingMaterial.Value));
-            }
-        for (int s = 0; s < EnvironmentTemplates.SetCount; s++)
-            for (int n = 0; n < EnvironmentTemplates.PerSet; n++)
-            {
-                int set = s, index = n;
-                Resources.Register($"Environments/{s}/{n}", () => Prop($"Environment{set}_{index}", Tags.Environment, EnvironmentTemplates.Build(set, index), propMaterial.Value));
-            }
-        Resources.Register(RoadPath, () => Flat("Road", SceneryTemplates.Road(), groundMaterial.Value));
-        Resources.Register(WaterPath, () => Flat("Water", SceneryTemplates.Water(), groundMaterial.Value));
-        Resources.Register(GroundPath, () =>
-        {
-            var go = Flat("Plane", SceneryTemplates.Ground(), groundMaterial.Value);
-            go.tag = Tags.Floor;
-            // A slab under the plane's face, so cars rest on it and their ground trigger touches it.
-            var box = go.AddComponent<BoxCollider>();
-            box.center = new System.Numerics.Vector3(0f, -0.5f, 0f);
-            box.size = new System.Numerics.Vector3(10f, 1f, 10f);
-            return go;
-        });
-        Resources.Register(IslandUnderPath, () => Flat("IslandUnder", SceneryTemplates.IslandUnder(), groundMaterial.Value));
-        for (int n = 0; n < 3; n++)
-        {
-            int index = n;
-            Resources.Register(CloudPath(n), () =>
-            {
-                var go = Flat("Cloud" + index, SceneryTemplates.Cloud(index), cloudMaterial.Value);
-                go.GetComponent<MeshRenderer>()!.isStatic = false;
+                var go = Flat("Plane", SceneryTemplates.Ground(), groundMaterial.Value);
+                go.tag = Tags.Floor;
+                // A slab under the plane's face, so cars rest on it and their ground trigger touches it.
+                var box = go.AddComponent<BoxCollider>();
+                box.center = new System.Numerics.Vector3(0f, -0.5f, 0f);
+                box.size = new System.Numerics.Vector3(10f, 1f, 10f);
                 return go;
             });
+            Resources.Register(IslandUnderPath, () => Flat("IslandUnder", SceneryTemplates.IslandUnder(), groundMaterial.Value));
+            for (int n = 0; n < 3; n++)
+            {
+                int index = n;
+                Resources.Register(CloudPath(n), () =>
+                {
+                    var go = Flat("Cloud" + index, SceneryTemplates.Cloud(index), cloudMaterial.Value);
+                    go.GetComponent<MeshRenderer>()!.isStatic = false;
+                    return go;
+                });
+            }
+            CarTemplates.Register();
+            ExplosionTemplates.Register();
+            PoliceTemplates.Register();
+            Resources.Register(TrailPath, () =>
+            {
+                var go = new GameObject("CarTrail");
+                go.AddComponent<FollowingTrailScript>();
+                var line = go.AddComponent<LineRenderer>();
+                line.width = 0.35f;
+                line.material = new Material("trail", new Color(1f, 1f, 1f, 0.55f)) { unlit = true };
+                line.material.SetColor(Material.TintProperty, new Color(1f, 0.95f, 0.8f, 0.55f));
+                go.AddComponent<TrailRibbon>();
+                return go;
+            });
+            Resources.Register(DebugLinePath, () =>
+            {
+                var go = new GameObject("DebugLine");
+                go.AddComponent<LineRenderer>().width = 0.15f;
+                return go;
+            });
+            registered = true;
         }
-        CarTemplates.Register();
-        ExplosionTemplates.Register();
-        PoliceTemplates.Register();
-        Resources.Register(TrailPath, () =>
-        {
-            var go = new GameObject("CarTrail");
-            go.AddComponent<FollowingTrailScript>();
-            var line = go.AddComponent<LineRenderer>();
-            line.width = 0.35f;
-            line.material = new Material("trail", new Color(1f, 1f, 1f, 0.55f)) { unlit = true };
-            line.material.SetColor(Material.TintProperty, new Color(1f, 0.95f, 0.8f, 0.55f));
-            go.AddComponent<TrailRibbon>();
-            return go;
-        });
-        Resources.Register(DebugLinePath, () =>
-        {
-            var go = new GameObject("DebugLine");
-            go.AddComponent<LineRenderer>().width = 0.15f;
-            return go;
-        });
     }
 
     /// <summary>A smashable building or a knock-away environment prop of the city.</summary>
