@@ -70,7 +70,7 @@ public class LevelMaker2 : Behaviour
         policeCount = (level - 3) / 2;
         policeLevel = (level - 5) / 5 + 1;
         if (PoliceManager.instance != null) PoliceManager.instance.InitPolice(policeCount, policeLevel);
-        else Debug.Log("Police Manager instance is now null!");
+        else DeveloperLog("Police Manager instance is now null!");
 
         if (SceneManager.GetActiveScene().name == SceneNames.Start)
         {
@@ -83,7 +83,7 @@ public class LevelMaker2 : Behaviour
         isDay = ((level - 1) / 3) % 2 == 0;
         colorIndex = index;
         var colours = MapColorManager.instance;
-        if (colours == null) Debug.Log("map color manager is null!");
+        if (colours == null) DeveloperLog("map color manager is null!");
         else if (isDay) colours.SetDay(index);
         else colours.SetNight(index);
         targetPropLevel = index;
@@ -102,8 +102,15 @@ public class LevelMaker2 : Behaviour
         MakeBuilding();
         MakeEnvironment();
         if (DestroyProgressSystem.instance != null) DestroyProgressSystem.instance.SetPropCount(buildingCount);
-        else Debug.Log("destroy progress system is null!");
+        else DeveloperLog("destroy progress system is null!");
         AdjustPlaneScale();
+    }
+
+    // A missing collaborator is normal in the menu's decorative city; the line is for developers,
+    // not for the player's console and log at every scene change.
+    private static void DeveloperLog(string line)
+    {
+        if (Application.isEditor) Debug.Log(line);
     }
 
     public float GetArea(Vector2 startPos, Vector2 endPos) => Area(startPos, endPos);

@@ -34,14 +34,17 @@ public class LevelMaker2Tests
         Assert.Equal(expectedSky, Platform.Camera.main!.backgroundColor);
     }
 
-    [Fact]
-    public void WithoutDispatcherOrProgressSystemTheCityIsStillBuiltAndTheGapsLogged()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void WithoutDispatcherOrProgressSystemTheCityIsStillBuiltAndOnlyDeveloperModeLogsTheGaps(bool developer)
     {
         using var f = new CityFixture(5);
+        Application.isEditor = developer;
         f.maker.AdjustLevel();
         f.maker.MakeLevel();
-        Assert.Contains("Police Manager instance is now null!", f.log);
-        Assert.Contains("destroy progress system is null!", f.log);
+        Assert.Equal(developer, f.log.Contains("Police Manager instance is now null!"));
+        Assert.Equal(developer, f.log.Contains("destroy progress system is null!"));
         Assert.True(f.maker.BuildingCount > 0);
     }
 
