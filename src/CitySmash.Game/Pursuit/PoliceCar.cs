@@ -74,8 +74,9 @@ public class PoliceCar : CarParentScript
         base.Update();
         if (isGameEnd || transform.position.Y >= FallOutHeight) return;
         // Fallen out of the city: a car of the same template takes its place at once, so the
-        // number of police in play stays the same.
-        PoliceManager.instance?.RequestPolice(myIndex);
+        // number of police in play stays the same, as long as the player's car is still running
+        // (behind the end screen replacements would only fall off the island again, without end).
+        if (PoliceManager.instance is { runEnded: false } dispatcher) dispatcher.RequestPolice(myIndex);
         FreeSiren();
         isGameEnd = true;
         Destroy(gameObject);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Collections;
+using CitySmash.Game.Stage;
 using CitySmash.Platform;
 using Random = CitySmash.Platform.Random;
 
@@ -41,6 +42,9 @@ public class PoliceManager : Behaviour
     public void InitTarget(GameObject target) => targetCar = target;
 
     public GameObject? GetTarget() => targetCar;
+
+    /// <summary>True once the player's car has met its end: a police car that falls out is no longer replaced.</summary>
+    public bool runEnded => targetCar != null && targetCar.GetComponent<CarParentScript>() is { isGameEnd: true };
 
     public void InitPolice(int policeCount, int policeLevel) => StartCoroutine(RequestRoutine(policeCount, policeLevel));
 

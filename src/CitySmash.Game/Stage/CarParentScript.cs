@@ -39,6 +39,17 @@ public partial class CarParentScript : Behaviour
     /// <summary>How the run ended, or null while it goes on.</summary>
     public EndReason? endReason { get; private set; }
 
+    /// <summary>
+    /// Below this height a car whose run has failed is at rest: the results are up long before it
+    /// gets there, and a car falling on for minutes is work for nothing (and a climbing readout).
+    /// </summary>
+    public const float FallenRestHeight = -40f;
+
+    /// <summary>True once a failed car has fallen far below the island and is no longer moved.</summary>
+    public bool isAtRest { get; private set; }
+
+    private bool failed => isGameEnd && endReason is not null and not EndReason.Clear;
+
     /// <summary>Set just before a failure end is called, so the end knows its cause; a bare call is a capture.</summary>
     private EndReason? pendingEndReason;
 
@@ -97,6 +108,8 @@ public partial class CarParentScript : Behaviour
 
     public virtual void UpdateSpeedIndicator()
     {
+        // After a failure the readout keeps the speed the car had: behind the results the car only drops.
+        if (failed) return;
         var progress = DestroyProgressSystem.instance;
         if (progress == null) return;
         progress.SetSpeedUI(sumSpeed + startDirectionVector.LengthSquared() + endDirectionVector.LengthSquared());
@@ -194,6 +207,12 @@ public partial class CarParentScript : Behaviour
 
     public virtual void UpdateVirtual()
     {
+        if (isAtRest) return;
+        if (failed && transform.position.Y < FallenRestHeight)
+        {
+            Rest();
+            return;
+        }
         if (isGameStart) AdjustStartDirectionSpeed();
         if (isAccel && isGameStart)
         {
@@ -208,6 +227,17 @@ public partial class CarParentScript : Behaviour
             EndDirectionMovements();
             UpdateSpeedIndicator();
         }
+    }
+
+    private void Rest()
+    {
+        isAtRest = true;
+        isAccel = false;
+        var body = GetComponent<Rigidbody>();
+        if (body == null) return;
+        body.velocity = Vector3.Zero;
+        body.angularVelocity = Vector3.Zero;
+        body.isKinematic = true;
     }
 
     public virtual int GetProgress()

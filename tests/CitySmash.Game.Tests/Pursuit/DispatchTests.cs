@@ -88,4 +88,22 @@ public class DispatchTests
         Assert.All(police, p => Assert.True(p.destroyed));
         Assert.Empty(GameObject.FindGameObjectsWithTag(Tags.Police));
     }
+
+    [Fact]
+    public void OnceTheRunHasEndedAPoliceCarThatFallsOutIsNotReplaced()
+    {
+        using var stage = new PursuitStage(5);
+        stage.StopPlayerOnTheGround();
+        stage.player.GameEnd();
+        stage.host.RunFrame();
+        // The request routine goes on sending the stage's count after the end; such a car drops
+        // in with no one to chase and falls off the island.
+        var late = stage.Send(0);
+        var sent = stage.dispatcher.requestedCount;
+        late.transform.position = new Vector3(0f, PoliceCar.FallOutHeight - 1f, 0f);
+        stage.host.RunFrames(2);
+        Assert.True(late.destroyed);
+        Assert.Equal(sent, stage.dispatcher.requestedCount);
+        Assert.Empty(GameObject.FindGameObjectsWithTag(Tags.Police));
+    }
 }

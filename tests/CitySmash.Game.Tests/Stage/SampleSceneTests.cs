@@ -97,4 +97,26 @@ public class SampleSceneTests
         Assert.False(prop.GetComponent<BoxCollider>()!.enabled);
         Assert.Empty(GameObject.FindObjectsOfType<ParticleEffect>());
     }
+
+    [Fact]
+    public void AfterAFailureTheSpeedReadoutHoldsAndAFallenCarComesToRestFarBelow()
+    {
+        var (host, car) = Stage(3);
+        using var _ = host;
+        Assert.True(host.RunUntil(() => car.isGameStart, 300));
+        host.RunFrames(60);
+        car.GameEnd();
+        var shown = DestroyProgressSystem.instance!.speedLabel;
+        host.RunFrames(30);
+        Assert.Equal(shown, DestroyProgressSystem.instance.speedLabel);
+        Assert.False(car.isAtRest);
+
+        car.transform.position = new System.Numerics.Vector3(0f, CarParentScript.FallenRestHeight - 1f, 0f);
+        host.RunFrames(2);
+        Assert.True(car.isAtRest);
+        var at = car.transform.position;
+        host.RunFrames(120);
+        Assert.Equal(at, car.transform.position);
+        Assert.Equal(shown, DestroyProgressSystem.instance.speedLabel);
+    }
 }
