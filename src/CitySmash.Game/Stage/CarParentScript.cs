@@ -229,6 +229,13 @@ public partial class CarParentScript : Behaviour
         }
     }
 
+    /// <summary>The stage's stars go to the run, with the star chime.</summary>
+    private static void EarnStars(DestroyProgressSystem progress)
+    {
+        SaveManager.PlayerData.earnStars += progress.GetStarCount();
+        UI.FrontEndSounds.EarnStar();
+    }
+
     private void Rest()
     {
         isAtRest = true;
@@ -268,7 +275,7 @@ public partial class CarParentScript : Behaviour
         var progress = DestroyProgressSystem.instance;
         progress?.StopTimeCoroutine();
         endDirectionVector = Vector3.Zero;
-        if (progress != null) SaveManager.PlayerData.earnStars += progress.GetStarCount();
+        if (progress != null) EarnStars(progress);
         StartCoroutine(GameEndFailDirection());
         EndAllPolice();
     }
@@ -282,7 +289,7 @@ public partial class CarParentScript : Behaviour
         var progress = DestroyProgressSystem.instance;
         progress?.StopTimeCoroutine();
         endDirectionVector = Vector3.Zero;
-        if (progress != null) SaveManager.PlayerData.earnStars += progress.GetStarCount();
+        if (progress != null) EarnStars(progress);
         SaveManager.PlayerData.gameLevel += 1;
         StartCoroutine(GameEndDirection());
         EndAllPolice();

@@ -143,7 +143,11 @@ public sealed class EndUISystem : Behaviour
         SetText(endResultLevel, level + " Stage");
         // The best shown is the one before this run counts.
         SetText(endResultHighsscore, "Best : " + best + " Stage");
-        if (best < level) save.highScore = level;
+        if (best < level)
+        {
+            save.highScore = level;
+            FrontEndSounds.Highscore();
+        }
         var dim = backPanel?.GetComponent<Image>();
         for (int i = 0; i < FadeFrames; i++)
         {

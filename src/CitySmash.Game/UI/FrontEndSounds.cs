@@ -26,6 +26,8 @@ internal static class FrontEndSounds
     public static void GarageOpen() => Call(nameof(EffectSoundManager.GarageOpenSound))?.GarageOpenSound();
     public static void GarageClose() => Call(nameof(EffectSoundManager.GarageCloseSound))?.GarageCloseSound();
     public static void ItemPurchase() => Call(nameof(EffectSoundManager.ItemPurchaseSound))?.ItemPurchaseSound();
+    public static void EarnStar() => Call(nameof(EffectSoundManager.PlayEarnStar))?.PlayEarnStar();
+    public static void Highscore() => Call(nameof(EffectSoundManager.HighscoreSound))?.HighscoreSound();
     public static void EffectsOff() => Call(nameof(EffectSoundManager.CallSFXMute))?.CallSFXMute();
     public static void EffectsOn() => Call(nameof(EffectSoundManager.CallSFXOn))?.CallSFXOn();
     public static void MusicOff() => Call(nameof(EffectSoundManager.CallMuteOn))?.CallMuteOn();

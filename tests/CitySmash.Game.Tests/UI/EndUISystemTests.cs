@@ -56,6 +56,8 @@ public class EndUISystemTests
         Assert.Equal(level + " Stage", f.Text(f.end.endResultLevel));
         Assert.Equal("Best : " + best + " Stage", f.Text(f.end.endResultHighsscore));
         Assert.Equal(storedBest, (int)SaveManager.PlayerData.highScore);
+        // The fanfare greets a raised best only.
+        Assert.Equal(level > best ? 1 : 0, f.box.sounds.Count(s => s == "HighscoreSound"));
         f.host.RunFrames(30);
         Assert.False(f.end.endButContinue.activeSelf);
         Assert.Equal(0.7f, f.end.backPanel!.GetComponent<Image>()!.color.a, 3);

@@ -85,6 +85,7 @@ public class StageEndTests
         s.box.sounds.Clear();
         s.car.GameClear();
         Assert.Contains("RocketSound", s.box.sounds);
+        Assert.Single(s.box.sounds, n => n == "PlayEarnStar"); // the stage's stars go to the run
         Assert.Equal(0f, s.car.transform.eulerAngles.Z, 3);
 
         s.host.RunFrames(74);
