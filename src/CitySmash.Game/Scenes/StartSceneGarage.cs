@@ -165,6 +165,10 @@ public static class StartSceneGarage
             new Vector2(400f, 90f), FrontEndTuning.orange, FrontEndTuning.ink, null, KeyCode.Return, KeyCode.Space, KeyCode.PadA);
         stats.equipButtonText = FrontEndKit.Label(equip, "Label", GarageStatSystem.EquipLabel, 34f, Anchors.Center, Vector2.Zero,
             new Vector2(400f, 90f), FrontEndTuning.ink);
+        stats.equipButtonFace = equip.GetComponent<Image>();
+        stats.equipButtonLip = equip.transform.parent?.Find("Lip")?.GetComponent<Image>();
+        stats.equipFace = FrontEndTuning.orange;
+        stats.equipFaceDimmed = FrontEndTuning.priceDimmed;
         return equip;
     }
 

@@ -33,6 +33,9 @@ public static class FrontEndTuning
     public static readonly Color pink = Color.FromHex("EF476F");
     public static readonly Color paper = Color.FromHex("F7F7FF");
     public static readonly Color mute = Color.FromHex("9AA3D0");
+
+    /// <summary>The price button of a car the player cannot afford yet: the orange faded toward the card.</summary>
+    public static readonly Color priceDimmed = Color.FromHex("7A6A6E");
     public static readonly Color star = Color.FromHex("FFC83D");
     public static readonly Color shadow = new(0f, 0f, 0f, 0.35f);
 

@@ -32,6 +32,17 @@ public sealed class GarageStatSystem : Behaviour
     public Text? listText;
     public Text? carName;
     public Text? equipButtonText;
+
+    /// <summary>The equip button's face, and its colours: as it stands, and for a price the stars do not reach.</summary>
+    public Image? equipButtonFace;
+    public Color equipFace = Color.white;
+    public Color equipFaceDimmed = Color.gray;
+
+    /// <summary>The lip under the face, a shade darker than the face in either state.</summary>
+    public Image? equipButtonLip;
+
+    /// <summary>True while the car shown costs more stars than the player has.</summary>
+    public bool priceDimmed { get; private set; }
     public Text? starText;
 
     private int seek;
@@ -86,6 +97,16 @@ public sealed class GarageStatSystem : Behaviour
 
         UpdateCarName();
         if (equipButtonText != null) equipButtonText.text = ButtonLabel();
+        UpdateEquipFace();
+    }
+
+    private void UpdateEquipFace()
+    {
+        var save = SaveManager.PlayerData;
+        priceDimmed = !save.cars![seek] && save.stars < carPrice[seek];
+        var face = priceDimmed ? equipFaceDimmed : equipFace;
+        if (equipButtonFace != null) equipButtonFace.color = face;
+        if (equipButtonLip != null) equipButtonLip.color = FrontEndKit.Darker(face, 0.6f);
     }
 
     public void UpdateCarName()
@@ -108,6 +129,7 @@ public sealed class GarageStatSystem : Behaviour
             if (starText != null) starText.text = save.stars.ToString();
         }
         if (equipButtonText != null) equipButtonText.text = EquippedLabel;
+        UpdateEquipFace();
         SaveManager.SaveData();
     }
 

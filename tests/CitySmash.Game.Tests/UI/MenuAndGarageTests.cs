@@ -88,6 +88,24 @@ public class MenuAndGarageTests
     }
 
     [Theory]
+    [InlineData(29, false, true)]  // one star short of car 1's 30: dimmed
+    [InlineData(30, false, false)] // exactly the price
+    [InlineData(0, true, false)]   // owned: equip costs nothing
+    public void APriceTheStarsDoNotReachIsShownDimmed(long stars, bool owned, bool dimmed)
+    {
+        using var m = new Menu(r => { r.stars = stars; r.cars![1] = owned; });
+        m.OpenGarage();
+        Assert.False(m.stats.priceDimmed, "the equipped starter car");
+        m.host.Click(m.parts.garage.nextButton);
+        Assert.Equal(dimmed, m.stats.priceDimmed);
+        var face = m.parts.garage.equipButton.GetComponent<Image>()!.color;
+        Assert.Equal(dimmed ? FrontEndTuning.priceDimmed : FrontEndTuning.orange, face);
+        if (dimmed) return;
+        Assert.True(m.host.Click(m.parts.garage.equipButton));
+        Assert.False(m.stats.priceDimmed);
+    }
+
+    [Theory]
     [InlineData(30, 1, 0, true)]   // exactly the price: bought, nothing left
     [InlineData(29, 1, 29, false)] // one short: nothing changes and nothing is saved
     [InlineData(0, 2, 0, true)]    // already owned: equipped for free
