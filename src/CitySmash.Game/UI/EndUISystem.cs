@@ -34,6 +34,7 @@ public sealed class EndUISystem : Behaviour
 
     private Coroutine? endContinueFadeIn;
     private Coroutine? timeCircleAnimation;
+    private bool resultsCalled;
 
     public override void Awake() => instance = this;
 
@@ -71,8 +72,14 @@ public sealed class EndUISystem : Behaviour
 
     public void CancelContinue() => CallEndUI();
 
+    /// <summary>
+    /// Shows the results, once a stage: a second call (NO THANKS pressed again while the results
+    /// fade in) would fade them in again with the best already raised.
+    /// </summary>
     public void CallResultUI()
     {
+        if (resultsCalled) return;
+        resultsCalled = true;
         endCanvas?.SetActive(true);
         if (isOfferStanding)
         {

@@ -105,4 +105,20 @@ public class EndUISystemTests
         Assert.Equal((127L, 0L, 0, 7), ((long)saved.stars, (long)saved.earnStars, (int)saved.gameLevel, (int)saved.highScore));
         Assert.True(f.host.RunUntil(() => SceneManager.GetActiveScene().name == SceneNames.Start, 120));
     }
+
+    [Fact]
+    public void NoThanksPressedAgainWhileTheResultsFadeInChangesNothing()
+    {
+        using var f = new Fixture(6, 4);
+        f.end.CallEndUI();
+        f.host.RunFrames(40);
+        f.end.CancelContinue();
+        f.host.RunFrames(10);
+        Assert.True(f.resultsShown);
+        f.end.CancelContinue(); // Backspace or the pad's B again, mid-fade
+        f.host.RunFrames(30);
+        Assert.Equal("Best : 4 Stage", f.Text(f.end.endResultHighsscore));
+        Assert.Equal(6, (int)SaveManager.PlayerData.highScore);
+        Assert.Equal(1, f.box.sounds.Count(s => s == "HighscoreSound"));
+    }
 }
