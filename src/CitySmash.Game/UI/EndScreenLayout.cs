@@ -84,8 +84,10 @@ public static class EndScreenLayout
         system.endResult = group.gameObject;
         var cardImage = Card(group);
 
-        FrontEndKit.Label(cardImage, "Title", "RESULT", 32f, Anchors.TopCenter, new Vector2(0f, -50f), new Vector2(520f, 44f),
-            FrontEndTuning.mute);
+        var title = FrontEndKit.Label(cardImage, "Title", "RESULT", 32f, Anchors.TopCenter, new Vector2(0f, -50f),
+            new Vector2(520f, 44f), FrontEndTuning.mute);
+        system.endResultReason = title.gameObject;
+        system.makeNewBestCue = () => NewBestCue(cardImage);
         var level = FrontEndKit.Label(cardImage, "EndResultLevel", "1 Stage", 92f, Anchors.TopCenter, new Vector2(0f, -150f),
             new Vector2(560f, 110f), FrontEndTuning.paper);
         system.endResultLevel = level.gameObject;
@@ -104,6 +106,18 @@ public static class EndScreenLayout
 
         group.GetComponent<RecursiveAdjustAlpha>()!.ChangeAlpha(0f);
         group.gameObject.SetActive(false);
+    }
+
+    /// <summary>The "NEW BEST" ribbon across the results card's corner.</summary>
+    private static GameObject NewBestCue(Image card)
+    {
+        var ribbon = FrontEndKit.Shape(card, "NewBest", ImageShape.RoundedRectangle, new Vector2(226f, 214f),
+            new Vector2(190f, 50f), FrontEndTuning.pink, -12f);
+        ribbon.raycastTarget = false;
+        var label = FrontEndKit.Label(ribbon, "Label", "NEW BEST!", 26f, Anchors.Center, Vector2.Zero, new Vector2(190f, 50f),
+            FrontEndTuning.paper);
+        label.raycastTarget = false;
+        return ribbon.gameObject;
     }
 
     /// <summary>A centred group faded as one by its routines (so it does not force an alpha of its own every frame).</summary>

@@ -1,6 +1,7 @@
 using System.Collections;
 using CitySmash.Game.Save;
 using CitySmash.Game.Scenes;
+using CitySmash.Game.Stage;
 using CitySmash.Platform;
 
 namespace CitySmash.Game.UI;
@@ -8,8 +9,16 @@ namespace CitySmash.Game.UI;
 /// <summary>
 /// The screen that closes a failed stage. The first failure of a run offers one continue while a
 /// circle fills for three seconds; otherwise, or when the circle is full, the results fade in with
-/// the stage reached and the best. Going back to the menu from the results settles the run.
+/// the stage reached and the best, with why the run ended and a cue when the best rose.
 /// </summary>
+/// <remarks>
+/// The run is settled (its stars go to the player's, the run counters reset) and the record is
+/// written as soon as the results show, once: a game closed on the results (the window, a signal,
+/// a crash) keeps the run, and MENU then only goes back. The continue offer settles nothing, since
+/// a continue carries the run on. A stage that a tool opens on a record never loaded from the save
+/// file (sim, shot) is not the player's run: MENU alone settles that one, so a tool never writes
+/// over the player's save.
+/// </remarks>
 public sealed class EndUISystem : Behaviour
 {
     private const int FadeFrames = 30;
@@ -31,10 +40,22 @@ public sealed class EndUISystem : Behaviour
     public GameObject? endResultLevel;
     public GameObject? endResultHighsscore;
     public GameObject? freePanel;
+    /// <summary>The results' headline: why the run ended.</summary>
+    public GameObject? endResultReason;
+    /// <summary>
+    /// Makes the cue of a raised best, the first time one is shown (a stage that never gets there
+    /// holds no extra objects).
+    /// </summary>
+    public Func<GameObject>? makeNewBestCue;
+
+    /// <summary>The cue of a raised best, once made; shown only on results that raised the best.</summary>
+    public GameObject? newBestCue { get; private set; }
 
     private Coroutine? endContinueFadeIn;
     private Coroutine? timeCircleAnimation;
     private bool resultsCalled;
+    private bool continued;
+    private bool runSettled;
 
     public override void Awake() => instance = this;
 
@@ -64,6 +85,9 @@ public sealed class EndUISystem : Behaviour
         if (!isOfferStanding) return;
         StopCoroutine(timeCircleAnimation);
         timeCircleAnimation = null;
+        // From here on the run goes on in the reloaded stage: NO THANKS in the same frame must not
+        // show the results and settle it.
+        continued = true;
         RewardContinue();
     }
 
@@ -74,11 +98,12 @@ public sealed class EndUISystem : Behaviour
 
     /// <summary>
     /// Shows the results, once a stage: a second call (NO THANKS pressed again while the results
-    /// fade in) would fade them in again with the best already raised.
+    /// fade in) would fade them in again with the best already raised. Nothing shows once the
+    /// continue has been taken.
     /// </summary>
     public void CallResultUI()
     {
-        if (resultsCalled) return;
+        if (resultsCalled || continued) return;
         resultsCalled = true;
         endCanvas?.SetActive(true);
         if (isOfferStanding)
@@ -90,15 +115,34 @@ public sealed class EndUISystem : Behaviour
         StartCoroutine(FadeInEndResult());
     }
 
+    /// <summary>MENU on the results: back to the menu (the run is settled by now, or here at the latest).</summary>
     public void GoMainScene()
     {
+        SettleRun();
+        TransitionManager.instance?.ChangeScene(SceneNames.Start, SceneTransition.wipeRight, Ease.OutQuart);
+    }
+
+    /// <summary>Ends the run once: its stars go to the player's, the run counters reset, the record is written.</summary>
+    private void SettleRun()
+    {
+        if (runSettled) return;
+        runSettled = true;
         var save = SaveManager.PlayerData;
         save.stars = save.stars + save.earnStars;
         save.earnStars = 0;
         save.gameLevel = 0;
         SaveManager.SaveData();
-        TransitionManager.instance?.ChangeScene(SceneNames.Start, SceneTransition.wipeRight, Ease.OutQuart);
     }
+
+    /// <summary>The results' headline for how the run ended; the plain title when the screen does not know.</summary>
+    public static string ReasonLine(EndReason? reason) => reason switch
+    {
+        EndReason.Fall => "FELL OFF THE ISLAND",
+        EndReason.Capture => "CAUGHT BY THE POLICE",
+        EndReason.Tilt => "TIPPED OVER",
+        EndReason.Timeout => "TIME UP",
+        _ => "RESULT",
+    };
 
     private IEnumerator FadeInEndButContinue()
     {
@@ -148,13 +192,19 @@ public sealed class EndUISystem : Behaviour
         int level = save.gameLevel;
         int best = save.highScore;
         SetText(endResultLevel, level + " Stage");
-        // The best shown is the one before this run counts.
+        // The best shown is the one before this run counts; the cue says that this run beat it.
         SetText(endResultHighsscore, "Best : " + best + " Stage");
-        if (best < level)
+        var reason = GameObject.FindWithTag(Tags.Player)?.GetComponent<CarParentScript>()?.endReason;
+        SetText(endResultReason, ReasonLine(reason));
+        bool raised = best < level;
+        if (raised)
         {
             save.highScore = level;
             FrontEndSounds.Highscore();
+            newBestCue ??= makeNewBestCue?.Invoke();
         }
+        newBestCue?.SetActive(raised);
+        if (SaveManager.isLoaded) SettleRun();
         var dim = backPanel?.GetComponent<Image>();
         for (int i = 0; i < FadeFrames; i++)
         {

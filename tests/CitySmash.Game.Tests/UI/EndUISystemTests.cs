@@ -21,6 +21,7 @@ public class EndUISystemTests
             SaveManager.PlayerData = new MainSave { gameLevel = level, highScore = best, isAdWatched = offered };
             SaveManager.PlayerData.Init();
             SaveManager.PlayerData.gameLevel = level;
+            SaveManager.isLoaded = true; // the player's record, as the game's start loads it
             end = EndUISystem.instance!;
             box.host.RunFrame();
         }
@@ -50,18 +51,21 @@ public class EndUISystemTests
         Assert.True(f.end.isOfferStanding, "the circle fills from the 30th frame");
         f.host.RunFrames(179);
         Assert.False(f.resultsShown);
+        Assert.False(File.Exists(f.box.savePath), "the offer settles nothing: a continue carries the run on");
         f.host.RunFrame();
         Assert.True(f.resultsShown, "three seconds of circle, then the results");
 
         Assert.Equal(level + " Stage", f.Text(f.end.endResultLevel));
         Assert.Equal("Best : " + best + " Stage", f.Text(f.end.endResultHighsscore));
         Assert.Equal(storedBest, (int)SaveManager.PlayerData.highScore);
-        // The fanfare greets a raised best only.
+        // The fanfare and the cue greet a raised best only.
         Assert.Equal(level > best ? 1 : 0, f.box.sounds.Count(s => s == "HighscoreSound"));
+        Assert.Equal(level > best, f.end.newBestCue is { activeInHierarchy: true });
         f.host.RunFrames(30);
         Assert.False(f.end.endButContinue.activeSelf);
         Assert.Equal(0.7f, f.end.backPanel!.GetComponent<Image>()!.color.a, 3);
-        Assert.False(File.Exists(f.box.savePath), "the end screen writes nothing until the menu is chosen");
+        if (f.end.newBestCue != null) Assert.Equal(1f, f.end.newBestCue.GetComponent<Image>()!.color.a, 3);
+        Assert.Equal(storedBest, (int)f.box.SavedRecord().highScore);
     }
 
     [Fact]
@@ -91,19 +95,75 @@ public class EndUISystemTests
         Assert.False(again.endButContinue!.activeSelf);
     }
 
+    private static (long, long, int, int) Settled(MainSave r) => (r.stars, r.earnStars, r.gameLevel, r.highScore);
+
     [Fact]
-    public void TheMenuButtonSettlesTheRunSavesAndWipesToTheMenu()
+    public void TheResultsSettleTheRunAndSaveOnceAndTheMenuButtonOnlyWipesToTheMenu()
     {
         using var f = new Fixture(7, 2, offered: true);
         SaveManager.PlayerData.stars = 120;
         SaveManager.PlayerData.earnStars = 7;
         f.end.CallEndUI();
-        f.host.RunFrames(30);
-        Assert.True(f.host.Click(f.Control("MenuButton")));
+        Assert.True(f.resultsShown);
+        // Written as the results show: a game closed now keeps the run.
+        Assert.Equal((127L, 0L, 0, 7), Settled(f.box.SavedRecord()));
+        Assert.Equal("7 Stage", f.Text(f.end.endResultLevel));
 
-        var saved = f.box.SavedRecord();
-        Assert.Equal((127L, 0L, 0, 7), ((long)saved.stars, (long)saved.earnStars, (int)saved.gameLevel, (int)saved.highScore));
+        f.host.RunFrames(30);
+        File.Delete(f.box.savePath);
+        Assert.True(f.host.Click(f.Control("MenuButton")));
+        Assert.True(f.host.Click(f.Control("MenuButton")));
+        Assert.Equal((127L, 0L, 0, 7), Settled(SaveManager.PlayerData));
+        Assert.False(File.Exists(f.box.savePath), "MENU writes nothing more");
         Assert.True(f.host.RunUntil(() => SceneManager.GetActiveScene().name == SceneNames.Start, 120));
+    }
+
+    [Fact]
+    public void AStageOpenedOnARecordNeverLoadedWritesNoSaveUntilMenu()
+    {
+        // The tools (sim, shot) play on a record of their own: the player's save file is not theirs to write.
+        using var f = new Fixture(3, 1, offered: true);
+        SaveManager.isLoaded = false;
+        SaveManager.PlayerData.earnStars = 2;
+        f.end.CallEndUI();
+        f.host.RunFrames(30);
+        Assert.True(f.resultsShown);
+        Assert.False(File.Exists(f.box.savePath));
+        Assert.Equal((2L, 3), ((long)SaveManager.PlayerData.earnStars, (int)SaveManager.PlayerData.gameLevel));
+        Assert.True(f.host.Click(f.Control("MenuButton")));
+        Assert.Equal((2L, 0L, 0, 3), Settled(f.box.SavedRecord()));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ContinueAndNoThanksInTheSameFrameCarryTheRunOnWithoutSettlingIt(bool continueFirst)
+    {
+        using var f = new Fixture(4, 1);
+        SaveManager.PlayerData.stars = 10;
+        SaveManager.PlayerData.earnStars = 5;
+        f.end.CallEndUI();
+        f.host.RunFrames(60);
+        Assert.True(f.end.isOfferStanding);
+        // Space and Backspace (or the pad's A and B) down together.
+        if (continueFirst)
+        {
+            f.end.Continue();
+            f.end.CancelContinue();
+            Assert.False(f.resultsShown);
+            Assert.False(File.Exists(f.box.savePath));
+            Assert.True(f.host.RunUntil(() => SceneManager.GetActiveScene().name == SceneNames.Stage && EndUISystem.instance != f.end, 120));
+            Assert.Equal((10L, 5L, 4), ((long)SaveManager.PlayerData.stars, (long)SaveManager.PlayerData.earnStars,
+                (int)SaveManager.PlayerData.gameLevel));
+        }
+        else
+        {
+            f.end.CancelContinue();
+            f.end.Continue();
+            Assert.True(f.resultsShown);
+            Assert.False(TransitionManager.instance!.isInTransition);
+            Assert.Equal((15L, 0L, 0, 4), Settled(f.box.SavedRecord()));
+        }
     }
 
     [Fact]

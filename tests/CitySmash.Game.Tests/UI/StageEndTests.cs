@@ -74,6 +74,48 @@ public class StageEndTests
         Assert.True(s.endScreenOpen);
     }
 
+    /// <summary>Ends the stage the way a player meets each end.</summary>
+    private static void EndBy(Stage s, EndReason how)
+    {
+        switch (how)
+        {
+            case EndReason.Capture: s.car.GameEnd(); break; // what a police car's touch calls
+            case EndReason.Fall: s.car.transform.position += new Vector3(0f, 0f, 500f); break; // off the island's ground
+            case EndReason.Tilt:
+                var e = s.car.transform.eulerAngles;
+                s.car.transform.eulerAngles = new Vector3(e.X, e.Y, 40f);
+                break;
+            case EndReason.Timeout: // the countdown's call when its last second runs out
+                s.progress.time = 0;
+                s.progress.failEvent!();
+                break;
+        }
+        Assert.True(s.host.RunUntil(() => s.car.isGameEnd, 120));
+        Assert.Equal(how, s.car.endReason);
+    }
+
+    [Theory]
+    [InlineData(EndReason.Fall, 0, "FELL OFF THE ISLAND", true)]
+    [InlineData(EndReason.Capture, 1, "CAUGHT BY THE POLICE", true)]
+    [InlineData(EndReason.Tilt, 2, "TIPPED OVER", false)]
+    [InlineData(EndReason.Timeout, 6, "TIME UP", false)]
+    public void TheResultsSayWhyTheRunEndedAndCueABestThatRose(EndReason how, int best, string headline, bool newBest)
+    {
+        using var s = new Stage();
+        s.save.highScore = best;
+        s.save.isAdWatched = true; // the continue is spent: the results follow the end directly
+        EndBy(s, how);
+        var end = EndUISystem.instance!;
+        Assert.True(s.host.RunUntil(() => end.endResult!.activeSelf, 65));
+        s.host.RunFrames(30);
+
+        Assert.Equal(headline, end.endResultReason!.GetComponent<Text>()!.text);
+        Assert.Equal(("2 Stage", "Best : " + best + " Stage"),
+            (end.endResultLevel!.GetComponent<Text>()!.text, end.endResultHighsscore!.GetComponent<Text>()!.text));
+        Assert.Equal(newBest, end.newBestCue is { activeInHierarchy: true });
+        Assert.Equal(Math.Max(best, 2), (int)s.save.highScore);
+    }
+
     [Theory]
     [InlineData(0.2f, 1.2f)] // slower than the top speed: reaches it in 60 frames
     [InlineData(2.5f, 2.5f)] // faster: keeps its own speed
