@@ -36,6 +36,7 @@ public class PoliceCar : CarParentScript
     public const string SirenPoolName = "SirenObject";
 
     private Platform.Camera? viewCamera;
+    private RectTransform? sirenCanvasRect;
     private Coroutine? wander;
 
     public float SirenScale => sirenScale;
@@ -51,8 +52,8 @@ public class PoliceCar : CarParentScript
         if (canvas != null)
         {
             sirenCanvas = canvas.transform;
-            var rect = canvas.GetComponent<RectTransform>();
-            if (rect != null) canvasSize = rect.rect.size;
+            sirenCanvasRect = canvas.GetComponent<RectTransform>();
+            if (sirenCanvasRect != null) canvasSize = sirenCanvasRect.rect.size;
         }
         CreateSiren();
     }
@@ -194,6 +195,8 @@ public class PoliceCar : CarParentScript
         t.localScale = new Vector3(s, s, 0f);
         if (viewCamera == null || viewCamera.destroyed) viewCamera = Platform.Camera.main;
         if (viewCamera == null) return;
+        // The window may have been resized or gone fullscreen since the car started.
+        if (sirenCanvasRect != null && !sirenCanvasRect.destroyed) canvasSize = sirenCanvasRect.rect.size;
         var p = viewCamera.WorldToScreenPoint(transform.position);
         t.localPosition = SirenPlace(p, s, canvasSize);
     }
@@ -201,13 +204,33 @@ public class PoliceCar : CarParentScript
     /// <summary>The indicator's scale at a distance from the player's car: 1 up close, 0.7 from 7 units on.</summary>
     public static float SirenScaleAt(float distance) => Mathf.Clamp((10f - distance) / 15f + 0.5f, 0.7f, 1f);
 
-    /// <summary>The indicator's place on a canvas of size (W, H) for a screen point, kept 100·s inside the edges.</summary>
+    /// <summary>
+    /// The indicator's place on a canvas of size (W, H) for a screen point, kept 100·s inside the
+    /// edges. A car behind the camera (z &lt; 0) is never on the screen: its indicator goes to the
+    /// edge on the side the car is on, along the line from the screen's centre toward it, and to
+    /// the middle of the bottom edge when the car is straight behind.
+    /// </summary>
     public static Vector3 SirenPlace(Vector3 screen, float s, Vector2 canvas)
     {
         var m = EdgeMargin * s;
+        if (screen.Z < 0f) return BehindPlace(screen, m, canvas);
         var x = Mathf.Clamp(screen.X, m, canvas.X - m);
         var y = Mathf.Clamp(screen.Y, m, canvas.Y - m);
         return new Vector3(x - canvas.X / 2f, y - canvas.Y / 2f, screen.Z);
+    }
+
+    private static Vector3 BehindPlace(Vector3 screen, float m, Vector2 canvas)
+    {
+        // The projection divides by a negative depth, which mirrors the point through the centre.
+        var dx = canvas.X / 2f - screen.X;
+        var dy = canvas.Y / 2f - screen.Y;
+        if (!(MathF.Abs(dx) + MathF.Abs(dy) > 0f)) (dx, dy) = (0f, -1f);
+        var halfW = MathF.Max(canvas.X / 2f - m, 0f);
+        var halfH = MathF.Max(canvas.Y / 2f - m, 0f);
+        var toSide = dx != 0f ? halfW / MathF.Abs(dx) : float.PositiveInfinity;
+        var toEnd = dy != 0f ? halfH / MathF.Abs(dy) : float.PositiveInfinity;
+        var k = MathF.Min(toSide, toEnd);
+        return new Vector3(dx * k, dy * k, screen.Z);
     }
 
     /// <summary>Lets the indicator fade out and forgets it; a second call does nothing.</summary>

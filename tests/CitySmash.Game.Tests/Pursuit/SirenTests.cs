@@ -55,6 +55,119 @@ public class SirenTests
         }
     }
 
+    [Theory]
+    // where the police car is from the camera, on the road: right, back → the edge, and the side of
+    // the edge's middle the indicator sits on (the camera looks down steeply, so a car must be about
+    // ten units back before it is behind it, and far to the side before it leaves the bottom edge)
+    [InlineData(0f, 14f, "bottom", 0)]
+    [InlineData(0f, 60f, "bottom", 0)]
+    [InlineData(-3f, 14f, "bottom", -1)]
+    [InlineData(3f, 14f, "bottom", 1)]
+    [InlineData(-12f, 14f, "bottom", -1)]
+    [InlineData(-60f, 12f, "left", -1)]
+    [InlineData(60f, 12f, "right", -1)]
+    public void AnIndicatorOfACarBehindTheCameraSticksToTheEdgeOnItsOwnSide(float right, float back, string edge, int side)
+    {
+        using var stage = new PursuitStage(5);
+        var police = HeldStill(stage);
+        var cam = Platform.Camera.main!.transform;
+        var behind = Vector3.Normalize(cam.forward with { Y = 0f });
+        var across = Vector3.Normalize(cam.right with { Y = 0f });
+        police.transform.position = (cam.position - behind * back + across * right) with { Y = stage.player.transform.position.Y };
+        stage.host.RunFrame();
+        Assert.True(Platform.Camera.main!.WorldToScreenPoint(police.transform.position).Z < 0f);
+
+        var m = 100f * police.SirenScale;
+        var placed = police.mySirenObject!.transform.localPosition;
+        var screen = police.mySirenObject.GetComponent<RectTransform>()!.screenPosition;
+        switch (edge)
+        {
+            case "bottom":
+                Assert.Equal(m - 360f, placed.Y, 2);
+                Assert.Equal(m, screen.Y, 1);
+                AssertSide(side, placed.X);
+                break;
+            case "left":
+                Assert.Equal(m - 640f, placed.X, 2);
+                Assert.Equal(m, screen.X, 1);
+                AssertSide(side, placed.Y);
+                break;
+            default:
+                Assert.Equal(640f - m, placed.X, 2);
+                Assert.Equal(1280f - m, screen.X, 1);
+                AssertSide(side, placed.Y);
+                break;
+        }
+        Assert.InRange(placed.X, m - 640f, 640f - m);
+        Assert.InRange(placed.Y, m - 360f, 360f - m);
+    }
+
+    [Theory]
+    // the window after the car started: width, height; where the car is seen: right, up (in front) or behind
+    [InlineData(1920, 1080, 300f, 0f)]
+    [InlineData(1920, 1080, 0f, 300f)]
+    [InlineData(800, 600, 300f, 0f)]
+    [InlineData(800, 600, 0f, 300f)]
+    [InlineData(2560, 1080, 300f, 0f)]
+    [InlineData(2560, 1080, 0f, -20f)]
+    public void AfterTheWindowChangesSizeIndicatorsStickToTheNewEdges(int width, int height, float right, float up)
+    {
+        using var stage = new PursuitStage(5);
+        var police = HeldStill(stage);
+        stage.host.runtime.screenWidth = width;
+        stage.host.runtime.screenHeight = height;
+        var cam = Platform.Camera.main!.transform;
+        if (up < 0f)
+        {
+            // straight behind the camera, down on the road
+            var behind = Vector3.Normalize(cam.forward with { Y = 0f });
+            police.transform.position = (cam.position + behind * up) with { Y = stage.player.transform.position.Y };
+        }
+        else
+        {
+            var at = cam.position + cam.forward * 20f + cam.right * right + cam.up * up;
+            police.transform.position = at with { Y = MathF.Max(at.Y, 2f) };
+        }
+        stage.host.RunFrame();
+
+        var m = 100f * police.SirenScale;
+        Assert.Equal(new Vector2(width, height), police.canvasSize);
+        var placed = police.mySirenObject!.transform.localPosition;
+        var screen = police.mySirenObject.GetComponent<RectTransform>()!.screenPosition;
+        if (right > 0f)
+        {
+            Assert.Equal(width / 2f - m, placed.X, 2);
+            Assert.Equal(width - m, screen.X, 1);
+        }
+        else if (up > 0f)
+        {
+            Assert.Equal(height / 2f - m, placed.Y, 2);
+            Assert.Equal(height - m, screen.Y, 1);
+        }
+        else
+        {
+            Assert.Equal(m - height / 2f, placed.Y, 2);
+            Assert.Equal(m, screen.Y, 1);
+            Assert.Equal(width / 2f, screen.X, 0);
+        }
+    }
+
+    /// <summary>An active police car that stays where the test puts it, with the player's car stopped.</summary>
+    private static PoliceCar HeldStill(PursuitStage stage)
+    {
+        stage.StopPlayerOnTheGround();
+        var police = stage.Active(stage.Ground(new Vector3(-20f, 0f, 0f)));
+        police.isAccel = false;
+        police.GetComponent<Rigidbody>()!.useGravity = false;
+        return police;
+    }
+
+    private static void AssertSide(int side, float along)
+    {
+        if (side == 0) Assert.InRange(along, -5f, 5f);
+        else Assert.Equal(side, MathF.Sign(along));
+    }
+
     [Fact]
     public void AFreedIndicatorFadesOverThirtyFramesGoesBackToThePoolAndIsShownWholeWhenReused()
     {
