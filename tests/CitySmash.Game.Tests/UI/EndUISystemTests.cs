@@ -91,15 +91,18 @@ public class EndUISystemTests
         Assert.False(again.endButContinue!.activeSelf);
     }
 
-    [Fact]
-    public void TheMenuButtonSettlesTheRunSavesAndWipesToTheMenu()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // Escape, the back key, does what MENU does
+    public void TheMenuButtonSettlesTheRunSavesAndWipesToTheMenu(bool escape)
     {
         using var f = new Fixture(7, 2, offered: true);
         SaveManager.PlayerData.stars = 120;
         SaveManager.PlayerData.earnStars = 7;
         f.end.CallEndUI();
         f.host.RunFrames(30);
-        Assert.True(f.host.Click(f.Control("MenuButton")));
+        if (escape) f.host.TapKey(KeyCode.Escape);
+        else Assert.True(f.host.Click(f.Control("MenuButton")));
 
         var saved = f.box.SavedRecord();
         Assert.Equal((127L, 0L, 0, 7), ((long)saved.stars, (long)saved.earnStars, (int)saved.gameLevel, (int)saved.highScore));
@@ -120,5 +123,20 @@ public class EndUISystemTests
         Assert.Equal("Best : 4 Stage", f.Text(f.end.endResultHighsscore));
         Assert.Equal(6, (int)SaveManager.PlayerData.highScore);
         Assert.Equal(1, f.box.sounds.Count(s => s == "HighscoreSound"));
+    }
+
+    [Fact]
+    public void EscapeDuringTheOfferDeclinesItAndOnlyTheNextEscapeLeavesTheResults()
+    {
+        using var f = new Fixture(3, 1);
+        f.end.CallEndUI();
+        f.host.RunFrames(40);
+        f.host.TapKey(KeyCode.Escape);
+        Assert.True(f.resultsShown);
+        Assert.False(TransitionManager.instance!.isInTransition, "the tap that declined the offer does not also press MENU");
+        f.host.RunFrames(30);
+        f.host.TapKey(KeyCode.Escape);
+        Assert.True(TransitionManager.instance.isInTransition);
+        Assert.Equal(0, (int)f.box.SavedRecord().gameLevel);
     }
 }
