@@ -155,12 +155,7 @@ internal sealed class InputMapper
                 pointerWasDown = edge.down;
             }
         }
-        else if (Raylib.IsMouseButtonPressed(MouseButton.Left) && !held)
-        {
-            input.SetPointer(pointer, true);
-            input.SetPointer(pointer, false);
-            pointerWasDown = false;
-        }
+        // Without the hook only the state at each poll is known (and a click within one poll is lost).
         if (held != pointerWasDown) input.SetPointer(pointer, held);
         else if (pointer != lastMouse) input.MovePointer(pointer);
         pointerWasDown = held;

@@ -27,7 +27,7 @@ internal static unsafe class MouseButtonEvents
     public static bool active { get; private set; }
 
     /// <summary>Puts the hook in front of Raylib's for the window just opened; false (and nothing changed) where it cannot.</summary>
-    public static bool Install(TextWriter? log = null)
+    public static bool Install()
     {
         active = false;
         queue.Clear();
@@ -49,9 +49,9 @@ internal static unsafe class MouseButtonEvents
             active = true;
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or BadImageFormatException or EntryPointNotFoundException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or BadImageFormatException or ArgumentException)
         {
-            log?.WriteLine($"note: mouse clicks are sampled once a frame ({e.Message})");
+            // Clicks are then sampled once a frame.
             return false;
         }
     }
@@ -88,7 +88,7 @@ internal static unsafe class MouseButtonEvents
     }
 
     /// <summary>Reads symbol values from a 64-bit little-endian ELF file's full symbol table.</summary>
-    private static class ElfSymbols
+    internal static class ElfSymbols
     {
         private const int SymbolTable = 2;
 

@@ -100,7 +100,7 @@ public static class EndScreenLayout
         var menu = UIBuilder.CreateButton(cardImage, "MenuButton", Anchors.BottomCenter, Anchors.BottomCenter,
             new Vector2(0f, 70f), new Vector2(320f, 84f), FrontEndTuning.orange, system.GoMainScene, KeyCode.Space,
             KeyCode.Return, KeyCode.PadA);
-        menu.BindKeys(KeyCode.Escape);
+        menu.BindKeys(KeyCode.Escape, KeyCode.PadB);
         menu.GetComponent<Image>()!.cornerRadius = 30f;
         FrontEndKit.Label(menu, "Label", "MENU", 38f, Anchors.Center, Vector2.Zero, new Vector2(320f, 84f), FrontEndTuning.ink);
 

@@ -72,7 +72,7 @@ public sealed class LeaderboardScreen : Behaviour
         // The dimmer is the control: a click anywhere (or Escape) closes the screen.
         var dim = UIBuilder.CreateFullImage(canvas, "Dimmer", Dimmer);
         closer = dim.gameObject.AddComponent<Button>();
-        closer.BindKeys(KeyCode.Escape);
+        closer.BindKeys(KeyCode.Escape, KeyCode.PadB);
         closer.onClick.AddListener(Close);
 
         var rows = board.rows.Count;
