@@ -128,12 +128,12 @@ internal sealed class DesktopWindow : IDisposable
             var dt = Math.Clamp(real, 0f, DesktopHost.MaxFrameSeconds);
             if (frame == WarmupFrames) measureStart = now;
 
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)
-                || (Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
-                Raylib.ToggleBorderlessWindowed();
             UpdateScreenSize();
-
             input.Sample(runtime.input, runtime.screenHeight);
+            // The new size reaches the game next frame.
+            if (input.WasPressed(KeyboardKey.F11)
+                || (input.WasPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
+                Raylib.ToggleBorderlessWindowed();
             options.onFrame?.Invoke(runtime, frame);
             runtime.Step(dt, dt);
             sound.Sync(runtime);

@@ -7,6 +7,8 @@ namespace CitySmash.Desktop;
 /// Reads the mouse, keyboard and first gamepad once a frame and reports them to the platform's
 /// input: the mouse is the pointer (converted to pixels from the bottom-left), keys and gamepad
 /// buttons become key codes. Only changes are reported, so scripted input is not overwritten.
+/// Presses come from the events, not only the state at the poll: a key or a click pressed and let
+/// go between two frames is still reported as a press and a release, in order.
 /// </summary>
 internal sealed class InputMapper
 {
@@ -36,6 +38,19 @@ internal sealed class InputMapper
     private bool pointerWasDown;
     private Vector2 lastMouse = new(float.NaN);
     private bool hadFocus = true;
+    private bool hooked;
+    private readonly List<MouseButtonEvents.Edge> clicks = new(8);
+    private readonly int[] keyPresses = new int[Keys.Length];
+
+    /// <summary>Keys pressed since the last poll (Raylib's queue, which keeps presses already let go).</summary>
+    private readonly List<KeyboardKey> pressedQueue = new(16);
+
+    private static void ReportKey(InputState input, KeyCode code, bool down)
+    {
+        // Two keys share Return: report the pair as one.
+        if (!down && code == KeyCode.Return && (Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter))) return;
+        input.SetKey(code, down);
+    }
 
     private static (KeyboardKey, KeyCode)[] BuildKeyTable()
     {
@@ -62,8 +77,20 @@ internal sealed class InputMapper
         return list.ToArray();
     }
 
+    /// <summary>True when the key went down since the last frame, even if it is up again.</summary>
+    public bool WasPressed(KeyboardKey key) => pressedQueue.Contains(key);
+
     public void Sample(InputState input, int screenHeight)
     {
+        if (!hooked)
+        {
+            // The window is open by the first frame.
+            hooked = true;
+            MouseButtonEvents.Install();
+        }
+        pressedQueue.Clear();
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) pressedQueue.Add((KeyboardKey)k);
+
         var focused = Raylib.IsWindowFocused();
         if (!focused && hadFocus)
         {
@@ -75,21 +102,27 @@ internal sealed class InputMapper
         }
         hadFocus = focused;
 
+        Array.Clear(keyPresses);
+        foreach (var pressed in pressedQueue)
+            for (int i = 0; i < Keys.Length; i++)
+                if (Keys[i].key == pressed) keyPresses[i]++;
         for (int i = 0; i < Keys.Length; i++)
         {
             var (key, code) = Keys[i];
             var down = Raylib.IsKeyDown(key);
-            if (!down && Raylib.IsKeyPressed(key))
+            var presses = keyPresses[i];
+            if (presses > 0)
             {
-                input.TapKey(code);
-                keyWasDown[i] = false;
-                continue;
+                // Let go and pressed again between two frames, or tapped: each press, then its release.
+                if (keyWasDown[i]) ReportKey(input, code, false);
+                for (int p = 0; p < presses; p++)
+                {
+                    ReportKey(input, code, true);
+                    if (p < presses - 1 || !down) ReportKey(input, code, false);
+                }
             }
-            if (down == keyWasDown[i]) continue;
+            else if (down != keyWasDown[i]) ReportKey(input, code, down);
             keyWasDown[i] = down;
-            // Two keys share Return: report the pair as one.
-            if (!down && code == KeyCode.Return && (Raylib.IsKeyDown(KeyboardKey.Enter) || Raylib.IsKeyDown(KeyboardKey.KpEnter))) continue;
-            input.SetKey(code, down);
         }
 
         if (Raylib.IsGamepadAvailable(0))
@@ -112,14 +145,18 @@ internal sealed class InputMapper
         var m = Raylib.GetMousePosition();
         var pointer = new Vector2(m.X, screenHeight - m.Y);
         var held = Raylib.IsMouseButtonDown(MouseButton.Left);
-        var pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        if (pressed && !held)
+        if (MouseButtonEvents.active)
         {
-            // Down and up between two frames: still a press, then a release.
-            input.SetPointer(pointer, true);
-            input.SetPointer(pointer, false);
+            clicks.Clear();
+            MouseButtonEvents.Drain(clicks);
+            foreach (var edge in clicks)
+            {
+                input.SetPointer(new Vector2(edge.at.X, screenHeight - edge.at.Y), edge.down);
+                pointerWasDown = edge.down;
+            }
         }
-        else if (held != pointerWasDown) input.SetPointer(pointer, held);
+        // Without the hook only the state at each poll is known (and a click within one poll is lost).
+        if (held != pointerWasDown) input.SetPointer(pointer, held);
         else if (pointer != lastMouse) input.MovePointer(pointer);
         pointerWasDown = held;
         lastMouse = pointer;

@@ -48,6 +48,8 @@ public static class StartScene
         var popups = new GameObject("PopupManager").AddComponent<PopupManager>();
         var menu = StartSceneMenu.Build();
         var garage = StartSceneGarage.Build(camera, menu);
+        // The back key leaves the garage as its BACK button does.
+        garage.closeButton.BindKeys(KeyCode.Escape);
         popups.popupObjects = new[] { garage.panel.gameObject };
         popups.backPanel = garage.backPanel;
 

@@ -8,12 +8,15 @@ namespace CitySmash.Game.Scenes;
 
 /// <summary>
 /// The start scene's menu: the title over the city with its "touch to start" prompt, the stars and
-/// best stage, the garage, leaderboard, music and effects buttons, and the tutorial screen.
+/// best stage, the garage, leaderboard, music and effects buttons, the quit button with its
+/// confirmation, and the tutorial screen. The tutorial and the confirmation are modal: while one
+/// shows, the keys reach only it.
 /// </summary>
 public static class StartSceneMenu
 {
     public const int MenuOrder = 0;
     public const int TutorialOrder = 20;
+    public const int QuitOrder = 30;
 
     public sealed class Objects
     {
@@ -28,6 +31,10 @@ public static class StartSceneMenu
         public required Button effectsButton;
         public required Canvas tutorialCanvas;
         public required Button tutorialButton;
+        public required Button quitButton;
+        public required Canvas quitCanvas;
+        public required Button quitYesButton;
+        public required Button quitNoButton;
     }
 
     public static Objects Build()
@@ -78,11 +85,18 @@ public static class StartSceneMenu
         var (tutorialCanvas, tutorialButton) = BuildTutorial();
         touch.TutorialCanvas = tutorialCanvas.gameObject;
 
+        // The back key on the menu asks whether to leave the game (in fullscreen there is no other way out).
+        var quit = FrontEndKit.Pill(groupRect, "QuitButton", "QUIT", 28f, Anchors.TopRight, new Vector2(-110f, -58f),
+            new Vector2(150f, 64f), FrontEndTuning.cardLine, FrontEndTuning.paper, null, KeyCode.Escape, KeyCode.PadB);
+        var (quitCanvas, yes, no) = BuildQuitConfirmation();
+        quit.onClick.AddListener(FrontEndSounds.ButtonClick);
+        quit.onClick.AddListener(() => quitCanvas.gameObject.SetActive(true));
+
         return new Objects
         {
             canvas = canvas, group = group, mainUI = mainUI, touch = touch, touchArea = touchArea, garageButton = garage,
             rankButton = rank, musicButton = music, effectsButton = effects, tutorialCanvas = tutorialCanvas,
-            tutorialButton = tutorialButton,
+            tutorialButton = tutorialButton, quitButton = quit, quitCanvas = quitCanvas, quitYesButton = yes, quitNoButton = no,
         };
     }
 
@@ -124,10 +138,38 @@ public static class StartSceneMenu
         FrontEndKit.Headline(button, "Caption", text, 18f, Anchors.BottomCenter, new Vector2(0f, -22f), new Vector2(120f, 24f),
             FrontEndTuning.paper);
 
+    /// <summary>"Quit the game?" over the menu: yes ends the game, no (or the back key again) returns to the menu.</summary>
+    private static (Canvas canvas, Button yes, Button no) BuildQuitConfirmation()
+    {
+        var canvas = UIBuilder.CreateCanvas("QuitCanvas", QuitOrder);
+        canvas.modal = true;
+        var dim = UIBuilder.CreateFullImage(canvas, "Dim", FrontEndTuning.ink.WithAlpha(0.7f));
+        var card = UIBuilder.CreateImage(dim, "Card", Anchors.Center, Anchors.Center, Vector2.Zero, new Vector2(620f, 320f),
+            FrontEndTuning.card, ImageShape.RoundedRectangle);
+        card.cornerRadius = 36f;
+        card.raycastTarget = false;
+        FrontEndKit.Label(card, "Title", "QUIT THE GAME?", 50f, Anchors.TopCenter, new Vector2(0f, -70f), new Vector2(580f, 66f),
+            FrontEndTuning.yellow);
+        FrontEndKit.Label(card, "Hint", "Your stars and best stage are saved.", 22f, Anchors.TopCenter, new Vector2(0f, -124f),
+            new Vector2(580f, 30f), FrontEndTuning.mute, bold: false);
+        var no = FrontEndKit.Pill(card, "QuitNoButton", "NO", 34f, Anchors.BottomCenter, new Vector2(-130f, 70f),
+            new Vector2(220f, 80f), FrontEndTuning.cardLine, FrontEndTuning.paper, null, KeyCode.Escape, KeyCode.Backspace,
+            KeyCode.PadB);
+        var yes = FrontEndKit.Pill(card, "QuitYesButton", "YES", 34f, Anchors.BottomCenter, new Vector2(130f, 70f),
+            new Vector2(220f, 80f), FrontEndTuning.orange, FrontEndTuning.ink, null, KeyCode.Return, KeyCode.PadA);
+        no.onClick.AddListener(FrontEndSounds.ButtonClick);
+        no.onClick.AddListener(() => canvas.gameObject.SetActive(false));
+        yes.onClick.AddListener(FrontEndSounds.ButtonClick);
+        yes.onClick.AddListener(Application.Quit);
+        canvas.gameObject.SetActive(false);
+        return (canvas, yes, no);
+    }
+
     /// <summary>The one-time tutorial: how to steer, and what clears a stage.</summary>
     private static (Canvas canvas, Button button) BuildTutorial()
     {
         var canvas = UIBuilder.CreateCanvas("TutorialCanvas", TutorialOrder);
+        canvas.modal = true;
         var dim = UIBuilder.CreateFullImage(canvas, "Dim", FrontEndTuning.ink.WithAlpha(0.8f));
         var card = UIBuilder.CreateImage(dim, "Card", Anchors.Center, Anchors.Center, new Vector2(0f, 0f), new Vector2(1060f, 640f),
             FrontEndTuning.card, ImageShape.RoundedRectangle);

@@ -65,6 +65,7 @@ public static class EndScreenLayout
         var skip = UIBuilder.CreateButton(cardImage, "SkipButton", Anchors.BottomCenter, Anchors.BottomCenter,
             new Vector2(0f, 48f), new Vector2(180f, 48f), FrontEndTuning.cardLine, system.CancelContinue, KeyCode.Backspace,
             KeyCode.PadB);
+        skip.BindKeys(KeyCode.Escape);
         FrontEndKit.Label(skip, "Label", "NO THANKS", 22f, Anchors.Center, Vector2.Zero, new Vector2(180f, 48f), FrontEndTuning.mute);
 
         // The offer's "free" ribbon, switched on with the offer.
@@ -101,6 +102,7 @@ public static class EndScreenLayout
         var menu = UIBuilder.CreateButton(cardImage, "MenuButton", Anchors.BottomCenter, Anchors.BottomCenter,
             new Vector2(0f, 70f), new Vector2(320f, 84f), FrontEndTuning.orange, system.GoMainScene, KeyCode.Space,
             KeyCode.Return, KeyCode.PadA);
+        menu.BindKeys(KeyCode.Escape, KeyCode.PadB);
         menu.GetComponent<Image>()!.cornerRadius = 30f;
         FrontEndKit.Label(menu, "Label", "MENU", 38f, Anchors.Center, Vector2.Zero, new Vector2(320f, 84f), FrontEndTuning.ink);
 

@@ -167,6 +167,9 @@ public sealed class PopupManager : Behaviour
     public override void FixedUpdate()
     {
         if (!Input.backKeyDown || popupStack.Count == 0) return;
+        // A screen over the popups (the leaderboard, a dialog) takes the back key itself.
+        foreach (var index in popupStack.Peek().Keys)
+            if (!Runtime.Current.ui.TakesKeys(popupObjects[index])) return;
         foreach (var (index, autoDirection) in popupStack.Pop())
         {
             targetIndex = index;

@@ -1,8 +1,9 @@
 namespace CitySmash.Platform;
 
 /// <summary>
-/// Keys and the pointer as the host (or a test) reports them. A press and release between two
-/// frames still counts as pressed down in the next frame.
+/// Keys and the pointer as the host (or a test) reports them. Every change is kept, in the order it
+/// came, until the next frame's input step: a press and release between two frames still counts as
+/// pressed down (and up) in the next frame, and the UI sees each edge, so a quick click clicks.
 /// </summary>
 public sealed class InputState
 {
@@ -12,6 +13,10 @@ public sealed class InputState
     private readonly bool[] upLatch = new bool[KeyCount];
     private readonly bool[] down = new bool[KeyCount];
     private readonly bool[] up = new bool[KeyCount];
+
+    // The edges reported since the last frame, and those of this frame (swapped at the frame's start).
+    private List<(KeyCode key, bool isDown)> keyQueue = new(16), keyFrame = new(16);
+    private List<(Vector2 at, bool isDown)> pointerQueue = new(8), pointerFrame = new(8);
 
     private bool pointerHeld, pointerDownLatch, pointerUpLatch;
 
@@ -23,6 +28,12 @@ public sealed class InputState
     public float scrollDelta { get; private set; }
     private float scrollLatch;
 
+    /// <summary>This frame's key presses and releases, in the order they came.</summary>
+    public IReadOnlyList<(KeyCode key, bool isDown)> keyEdges => keyFrame;
+
+    /// <summary>This frame's pointer presses and releases with where each happened, in the order they came.</summary>
+    public IReadOnlyList<(Vector2 at, bool isDown)> pointerEdges => pointerFrame;
+
     public void SetKey(KeyCode key, bool isDown)
     {
         var k = (int)key;
@@ -30,6 +41,7 @@ public sealed class InputState
         held[k] = isDown;
         if (isDown) downLatch[k] = true;
         else upLatch[k] = true;
+        keyQueue.Add((key, isDown));
     }
 
     /// <summary>A press and release that land in the same frame (a tap of a key).</summary>
@@ -46,6 +58,7 @@ public sealed class InputState
         pointerHeld = isDown;
         if (isDown) pointerDownLatch = true;
         else pointerUpLatch = true;
+        pointerQueue.Add((position, isDown));
     }
 
     public void MovePointer(Vector2 position) => pointerPosition = position;
@@ -72,6 +85,10 @@ public sealed class InputState
         pointerDownLatch = pointerUpLatch = false;
         scrollDelta = scrollLatch;
         scrollLatch = 0;
+        (keyFrame, keyQueue) = (keyQueue, keyFrame);
+        keyQueue.Clear();
+        (pointerFrame, pointerQueue) = (pointerQueue, pointerFrame);
+        pointerQueue.Clear();
     }
 
     public bool GetKey(KeyCode key) => held[(int)key] || down[(int)key];

@@ -38,6 +38,12 @@ public sealed class Canvas : Component
     public float constantScaleFactor = 1f;
     public bool enabled = true;
 
+    /// <summary>
+    /// A screen over the game (a dialog, a board): while it shows, the bound keys work only the
+    /// controls on it and on canvases above it, as the pointer only reaches what lies on top.
+    /// </summary>
+    public bool modal;
+
     /// <summary>Pixels per canvas unit.</summary>
     public float scaleFactor { get; private set; } = 1f;
 

@@ -60,31 +60,76 @@ public sealed class EventSystem
         UpdateCanvases();
         DropLostControls();
         var input = runtime.input;
-        var at = input.pointerPosition;
-        if (input.pointerDown && input.pointerUp && input.pointerIsHeld)
+        // Every press and release in the order they came: a click between two frames still clicks.
+        var pointer = input.pointerEdges;
+        for (int i = 0; i < pointer.Count; i++)
         {
-            // Let go and put down again between two frames.
-            PointerUp(at);
-            PointerDown(at);
+            var (at, down) = pointer[i];
+            if (down) PointerDown(at);
+            else PointerUp(at);
         }
-        else
-        {
-            if (input.pointerDown) PointerDown(at);
-            if (input.pointerUp) PointerUp(at);
-        }
-        // Controls made by a listener wait for the next frame.
-        var n = buttons.Count;
-        for (int i = 0; i < n && i < buttons.Count; i++)
+
+        // The keys go to the controls that take them as the step begins: a screen opened by a key
+        // (or a click) does not get the same key, and nothing under the top-most modal screen does.
+        var edges = input.keyEdges;
+        if (edges.Count == 0) return;
+        var floor = TopModalCanvas();
+        keyTargets.Clear();
+        for (int i = 0; i < buttons.Count; i++)
         {
             var b = buttons[i];
-            var keys = b.boundKeys;
-            for (int k = 0; k < keys.Count; k++)
+            if (b.boundKeys.Count > 0 && b.canBePressed && Reaches(CanvasOf(b), floor)) keyTargets.Add(b);
+        }
+        for (int e = 0; e < edges.Count; e++)
+        {
+            var (key, down) = edges[e];
+            if (down)
             {
-                var key = keys[k];
-                if (input.GetKeyDown(key) && b.canBePressed) b.TakeHold(key);
-                if (input.GetKeyUp(key)) b.LetGo(key, over: true);
+                for (int i = 0; i < keyTargets.Count; i++)
+                    if (keyTargets[i].boundKeys.Contains(key)) keyTargets[i].TakeHold(key);
+                continue;
+            }
+            // A key let go over a control now covered by a screen releases it without a click.
+            for (int i = 0; i < buttons.Count; i++)
+            {
+                var b = buttons[i];
+                if (b.keysHolding.Contains(key)) b.LetGo(key, over: keyTargets.Contains(b));
             }
         }
+    }
+
+    private readonly List<Button> keyTargets = new();
+
+    /// <summary>
+    /// True when the bound keys reach the object: no modal screen shows above the canvas it is on.
+    /// For game code that reads a key itself instead of binding it to a control.
+    /// </summary>
+    public bool TakesKeys(GameObject go)
+    {
+        var floor = TopModalCanvas();
+        if (floor == null) return true;
+        for (var t = go.transform; t != null; t = t.parent)
+            if (t.gameObject.GetComponent<Canvas>() is { } c) return Reaches(c, floor);
+        return false;
+    }
+
+    /// <summary>The top-most showing modal canvas, or null.</summary>
+    public Canvas? TopModalCanvas()
+    {
+        SortCanvases();
+        for (int i = canvases.Count - 1; i >= 0; i--)
+            if (canvases[i] is { modal: true, isActiveAndEnabled: true } c) return c;
+        return null;
+    }
+
+    private static bool Reaches(Canvas? canvas, Canvas? floor) =>
+        floor == null || (canvas != null && (canvas == floor || After(canvas, floor)));
+
+    private static Canvas? CanvasOf(Component c)
+    {
+        for (var t = c.transform; t != null; t = t.parent)
+            if (t.gameObject.GetComponent<Canvas>() is { } canvas) return canvas;
+        return null;
     }
 
     /// <summary>Lays every canvas out for the runtime's current screen size.</summary>

@@ -97,8 +97,10 @@ public class EndUISystemTests
 
     private static (long, long, int, int) Settled(MainSave r) => (r.stars, r.earnStars, r.gameLevel, r.highScore);
 
-    [Fact]
-    public void TheResultsSettleTheRunAndSaveOnceAndTheMenuButtonOnlyWipesToTheMenu()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // Escape, the back key, does what MENU does
+    public void TheResultsSettleTheRunAndSaveOnceAndTheMenuButtonOnlyWipesToTheMenu(bool escape)
     {
         using var f = new Fixture(7, 2, offered: true);
         SaveManager.PlayerData.stars = 120;
@@ -111,8 +113,11 @@ public class EndUISystemTests
 
         f.host.RunFrames(30);
         File.Delete(f.box.savePath);
-        Assert.True(f.host.Click(f.Control("MenuButton")));
-        Assert.True(f.host.Click(f.Control("MenuButton")));
+        for (int i = 0; i < 2; i++)
+        {
+            if (escape) f.host.TapKey(KeyCode.Escape);
+            else Assert.True(f.host.Click(f.Control("MenuButton")));
+        }
         Assert.Equal((127L, 0L, 0, 7), Settled(SaveManager.PlayerData));
         Assert.False(File.Exists(f.box.savePath), "MENU writes nothing more");
         Assert.True(f.host.RunUntil(() => SceneManager.GetActiveScene().name == SceneNames.Start, 120));
@@ -180,5 +185,20 @@ public class EndUISystemTests
         Assert.Equal("Best : 4 Stage", f.Text(f.end.endResultHighsscore));
         Assert.Equal(6, (int)SaveManager.PlayerData.highScore);
         Assert.Equal(1, f.box.sounds.Count(s => s == "HighscoreSound"));
+    }
+
+    [Fact]
+    public void EscapeDuringTheOfferDeclinesItAndOnlyTheNextEscapeLeavesTheResults()
+    {
+        using var f = new Fixture(3, 1);
+        f.end.CallEndUI();
+        f.host.RunFrames(40);
+        f.host.TapKey(KeyCode.Escape);
+        Assert.True(f.resultsShown);
+        Assert.False(TransitionManager.instance!.isInTransition, "the tap that declined the offer does not also press MENU");
+        f.host.RunFrames(30);
+        f.host.TapKey(KeyCode.Escape);
+        Assert.True(TransitionManager.instance.isInTransition);
+        Assert.Equal(0, (int)f.box.SavedRecord().gameLevel);
     }
 }

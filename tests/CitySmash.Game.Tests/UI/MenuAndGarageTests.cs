@@ -202,4 +202,117 @@ public class MenuAndGarageTests
         Assert.Equal(0, m.stats.shownCar);
         Assert.False(m.saved);
     }
+
+    public enum Overlay { Leaderboard, Tutorial, QuitConfirmation }
+
+    private static GameObject Open(Menu m, Overlay overlay)
+    {
+        switch (overlay)
+        {
+            case Overlay.Leaderboard:
+                return LeaderboardScreen.Open(new LeaderboardView("Stage ranking", [new LeaderboardRow(1, "Ann", 3, true)])).gameObject;
+            case Overlay.Tutorial:
+                Assert.True(m.host.Click(m.parts.menu.touchArea));
+                return m.parts.menu.tutorialCanvas.gameObject;
+            default:
+                m.host.TapKey(KeyCode.Escape);
+                return m.parts.menu.quitCanvas.gameObject;
+        }
+    }
+
+    [Theory]
+    [InlineData(Overlay.Leaderboard, KeyCode.Space, true)]
+    [InlineData(Overlay.Leaderboard, KeyCode.G, true)]
+    [InlineData(Overlay.Leaderboard, KeyCode.Escape, false)] // closes the board only
+    [InlineData(Overlay.Tutorial, KeyCode.Space, true)]      // LET'S GO: the stage begins
+    [InlineData(Overlay.Tutorial, KeyCode.G, true)]
+    [InlineData(Overlay.Tutorial, KeyCode.Escape, true)]
+    [InlineData(Overlay.QuitConfirmation, KeyCode.Space, true)]
+    [InlineData(Overlay.QuitConfirmation, KeyCode.G, true)]
+    [InlineData(Overlay.QuitConfirmation, KeyCode.Escape, false)] // "no"
+    public void AKeyPressedOverAnOverlayReachesOnlyTheOverlay(Overlay overlay, KeyCode key, bool stillOpen)
+    {
+        using var m = new Menu(r => r.isTutorialWatched = false);
+        var screen = Open(m, overlay);
+        m.host.RunFrames(2);
+        Assert.True(screen.activeInHierarchy);
+        var touches = 0;
+        m.parts.menu.touchArea.onClick.AddListener(() => touches++);
+        var quitAsked = m.parts.menu.quitCanvas.gameObject.activeSelf;
+
+        m.host.TapKey(key);
+        m.host.RunFrame();
+
+        Assert.Equal(stillOpen, !screen.destroyed && screen.activeInHierarchy);
+        Assert.Equal(0, touches);
+        Assert.False(m.parts.garage.group.interactable, "the garage opened under the overlay");
+        Assert.True(m.parts.menu.group.interactable);
+        Assert.Equal(quitAsked && stillOpen, m.parts.menu.quitCanvas.gameObject.activeSelf);
+        Assert.False(Application.quitRequested);
+        Assert.Equal(overlay == Overlay.Tutorial && key == KeyCode.Space, TransitionManager.instance!.isInTransition);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void EscapeLeavesTheGarageAsItsBackButtonDoes(bool escape)
+    {
+        using var m = new Menu();
+        m.OpenGarage();
+        if (escape) m.host.TapKey(KeyCode.Escape);
+        else Assert.True(m.host.Click(m.parts.garage.closeButton));
+        m.host.RunFrames(31);
+        Assert.Equal(m.parts.garage.panel.hiddenX, m.parts.garage.panel.transform.localPosition.X, 2);
+        Assert.Equal((false, true), (m.parts.garage.group.interactable, m.parts.menu.group.interactable));
+        Assert.False(m.parts.menu.quitCanvas.gameObject.activeSelf, "the same Escape does not also ask to quit");
+        Assert.Contains("GarageCloseSound", m.box.sounds);
+
+        // Back on the menu, the next Escape asks.
+        m.host.TapKey(KeyCode.Escape);
+        Assert.True(m.parts.menu.quitCanvas.gameObject.activeSelf);
+    }
+
+    [Theory]
+    [InlineData("escape", "yes", true)]
+    [InlineData("escape", "no", false)]
+    [InlineData("escape", "escape", false)]
+    [InlineData("click", "yes", true)]
+    [InlineData("click", "return", true)]
+    [InlineData("click", "no", false)]
+    public void TheQuitButtonAsksAndOnlyYesQuits(string ask, string answer, bool quits)
+    {
+        using var m = new Menu();
+        if (ask == "escape") m.host.TapKey(KeyCode.Escape);
+        else Assert.True(m.host.Click(m.parts.menu.quitButton));
+        var dialog = m.parts.menu.quitCanvas.gameObject;
+        Assert.True(dialog.activeSelf);
+        Assert.False(Application.quitRequested);
+        // The menu below takes no clicks while the question stands.
+        Assert.False(m.host.Click(m.parts.menu.garageButton));
+
+        switch (answer)
+        {
+            case "yes": Assert.True(m.host.Click(m.parts.menu.quitYesButton)); break;
+            case "no": Assert.True(m.host.Click(m.parts.menu.quitNoButton)); break;
+            case "return": m.host.TapKey(KeyCode.Return); break;
+            default: m.host.TapKey(KeyCode.Escape); break;
+        }
+        Assert.Equal(quits, Application.quitRequested);
+        Assert.Equal(quits, dialog.activeSelf);
+        Assert.False(m.parts.garage.group.interactable);
+        Assert.False(TransitionManager.instance!.isInTransition);
+    }
+
+    [Fact]
+    public void AClickOnRankWhosePressAndReleaseLandInOneFrameOpensTheBoardOnce()
+    {
+        using var m = new Menu();
+        var service = new ScriptedGamesService { signedIn = true };
+        GamesService.Client = service;
+        var at = m.host.CentreOf(m.parts.menu.rankButton);
+        m.host.input.SetPointer(at, true);
+        m.host.input.SetPointer(at, false);
+        m.host.RunFrames(3);
+        Assert.Equal(1, service.leaderboardScreens);
+    }
 }

@@ -84,6 +84,19 @@ public class PopupManagerTests
     }
 
     [Fact]
+    public void TheBackKeyOverAModalScreenClosesThatScreenAndNotThePopupBelow()
+    {
+        var f = new Fixture();
+        f.manager.PopupWithAutoCancel(0, [], false);
+        var board = LeaderboardScreen.Open(new LeaderboardView("Stage ranking", []));
+        f.PressBack();
+        Assert.True(board.destroyed);
+        Assert.True(f.manager.isPopupObjectsAreOpened[0], "the back key reached the popup under the board");
+        f.PressBack();
+        Assert.False(f.manager.isPopupObjectsAreOpened[0]);
+    }
+
+    [Fact]
     public void TheBackdropStaysUntilTheLastOfTwoBackKeyPopupsCloses()
     {
         var f = new Fixture();

@@ -130,6 +130,96 @@ public class EventSystemTests
         Assert.Empty(log);
     }
 
+    [Theory]
+    [InlineData("no overlay", true)]
+    [InlineData("modal overlay", false)]
+    [InlineData("modal overlay switched off", true)]
+    [InlineData("modal overlay below the menu", true)]
+    [InlineData("plain overlay", true)]
+    public void Bound_keys_reach_only_what_lies_on_or_above_the_top_most_modal_canvas(string scenario, bool menuGetsIt)
+    {
+        var start = MakeButton("start", new Vector2(-300, 0)).BindKeys(KeyCode.Space);
+        if (scenario != "no overlay")
+        {
+            var overlay = UIBuilder.CreateCanvas("overlay", scenario.Contains("below") ? -1 : 5);
+            overlay.modal = scenario.StartsWith("modal");
+            MakeButton("close", Vector2.Zero, overlay).BindKeys(KeyCode.Escape);
+            MakeButton("ok", new Vector2(300, 0), overlay).BindKeys(KeyCode.Space);
+            if (scenario.EndsWith("switched off")) overlay.gameObject.SetActive(false);
+        }
+        host.TapKey(KeyCode.Space);
+        host.TapKey(KeyCode.Escape);
+        Assert.Equal(menuGetsIt, log.Contains("start click"));
+        var overlayShows = scenario is "modal overlay" or "plain overlay" or "modal overlay below the menu";
+        Assert.Equal(overlayShows, log.Contains("ok click"));
+        Assert.Equal(overlayShows, log.Contains("close click"));
+        Assert.Equal(!menuGetsIt, !host.runtime.ui.TakesKeys(start.gameObject));
+    }
+
+    [Fact]
+    public void A_key_that_opens_a_screen_does_not_also_work_the_screen()
+    {
+        var dialog = UIBuilder.CreateCanvas("dialog", 5);
+        dialog.modal = true;
+        MakeButton("yes", Vector2.Zero, dialog).BindKeys(KeyCode.Escape);
+        dialog.gameObject.SetActive(false);
+        var quit = MakeButton("quit", new Vector2(-300, 0)).BindKeys(KeyCode.Escape);
+        quit.onClick.AddListener(() => dialog.gameObject.SetActive(true));
+
+        host.TapKey(KeyCode.Escape);
+        Assert.Equal(new[] { "quit press", "quit release", "quit click" }, log);
+        host.TapKey(KeyCode.Escape);
+        Assert.Equal(new[] { "quit press", "quit release", "quit click", "yes press", "yes release", "yes click" }, log);
+    }
+
+    [Fact]
+    public void A_key_let_go_after_a_modal_screen_covered_its_control_releases_it_without_a_click()
+    {
+        var garage = MakeButton("garage", Vector2.Zero).BindKeys(KeyCode.G);
+        host.HoldKey(KeyCode.G);
+        host.RunFrame();
+        UIBuilder.CreateCanvas("board", 5).modal = true;
+        host.ReleaseKey(KeyCode.G);
+        host.RunFrame();
+        Assert.Equal(new[] { "garage press", "garage release" }, log);
+        Assert.False(garage.isPressed);
+    }
+
+    [Theory]
+    [InlineData("down up", 1)]
+    [InlineData("down up down up", 2)]
+    [InlineData("down", 0)]
+    public void Every_press_and_release_between_two_frames_counts_in_order(string edges, int clicks)
+    {
+        var ok = MakeButton("ok", Vector2.Zero);
+        var at = host.CentreOf(ok);
+        foreach (var e in edges.Split(' ')) host.input.SetPointer(at, e == "down");
+        host.RunFrame();
+        Assert.Equal(clicks, log.Count(l => l == "ok click"));
+        Assert.Equal(edges.EndsWith("down"), ok.isPressed);
+
+        log.Clear();
+        var enter = MakeButton("enter", new Vector2(300, 0)).BindKeys(KeyCode.Return);
+        foreach (var e in edges.Split(' ')) host.input.SetKey(KeyCode.Return, e == "down");
+        host.RunFrame();
+        Assert.Equal(clicks, log.Count(l => l == "enter click"));
+        Assert.Equal(edges.EndsWith("down"), enter.isPressed);
+    }
+
+    [Fact]
+    public void A_held_pointer_let_go_and_put_down_again_between_two_frames_clicks_then_holds()
+    {
+        var ok = MakeButton("ok", Vector2.Zero);
+        var at = host.CentreOf(ok);
+        host.PointerDown(at);
+        host.RunFrame();
+        host.PointerUp(at);
+        host.PointerDown(at);
+        host.RunFrame();
+        Assert.Equal(new[] { "ok press", "ok release", "ok click", "ok press" }, log);
+        Assert.True(ok.isPressed);
+    }
+
     [Fact]
     public void A_held_control_that_is_switched_off_lets_go_without_a_click()
     {

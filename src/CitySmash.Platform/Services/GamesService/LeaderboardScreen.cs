@@ -5,7 +5,8 @@ namespace CitySmash.Platform;
 /// <summary>
 /// The games service's own leaderboard screen, drawn over the game: rank, name and best stage of
 /// the leading players, the viewer's own row marked. It covers the whole window, so the game
-/// under it takes no clicks, and it closes with Escape or a click anywhere.
+/// under it takes no clicks, and it is modal, so the game takes no keys either; it closes with Escape
+/// or a click anywhere.
 /// </summary>
 public sealed class LeaderboardScreen : Behaviour
 {
@@ -47,6 +48,7 @@ public sealed class LeaderboardScreen : Behaviour
     {
         current?.Close();
         var canvas = UIBuilder.CreateCanvas("LeaderboardScreen", SortingOrder);
+        canvas.modal = true;
         var screen = canvas.gameObject.AddComponent<LeaderboardScreen>();
         screen.Build(canvas, view);
         current = screen;
@@ -70,7 +72,7 @@ public sealed class LeaderboardScreen : Behaviour
         // The dimmer is the control: a click anywhere (or Escape) closes the screen.
         var dim = UIBuilder.CreateFullImage(canvas, "Dimmer", Dimmer);
         closer = dim.gameObject.AddComponent<Button>();
-        closer.BindKeys(KeyCode.Escape);
+        closer.BindKeys(KeyCode.Escape, KeyCode.PadB);
         closer.onClick.AddListener(Close);
 
         var rows = board.rows.Count;
