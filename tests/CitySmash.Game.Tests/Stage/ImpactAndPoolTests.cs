@@ -19,6 +19,44 @@ public sealed class ImpactAndPoolTests : IDisposable
     public void TheImpactForceGrowsWithSpeedFromAFloorOf1000(float speed, float force) =>
         Assert.Equal(force, CarBuildingColisionScript.ImpactForce(speed), 3);
 
+    [Theory]
+    // the car's summed speed, the tag of what it hits → the blast's strength, whether it counts
+    [InlineData(0f, Tags.Building, 1000f, 1)]
+    [InlineData(0.5f, Tags.Building, 1000f, 1)]
+    [InlineData(3f, Tags.Building, 3000f, 1)]
+    [InlineData(6f, Tags.Environment, 6000f, 0)]
+    [InlineData(6f, Tags.Police, 0f, 0)] // anything else is left alone
+    public void AnImpactBlowsThePropAwayAsHardAsTheCarsSummedSpeed(float sumSpeed, string tag, float force, int counted)
+    {
+        using var f = new StageFixture();
+        var trigger = new GameObject("Impact");
+        trigger.transform.SetParent(f.car.transform, false);
+        var impact = trigger.AddComponent<CarBuildingColisionScript>();
+        f.car.transform.position = new Vector3(10f, 2f, 0f);
+        // The buckets hold more than the summed speed: the sum is what counts.
+        Array.Fill(f.car.speed, 0.1f);
+        f.car.sumSpeed = sumSpeed;
+        var prop = new GameObject("Prop") { tag = tag };
+        prop.transform.position = new Vector3(13f, 1f, 0f); // 3 from the blast point 1 below the trigger
+        var box = prop.AddComponent<BoxCollider>();
+        f.host.RunFrame();
+        impact.OnTriggerEnter(box);
+        var body = prop.GetComponent<Rigidbody>();
+        Assert.Equal(counted, f.progress.destroyedPropCount);
+        if (force == 0f)
+        {
+            Assert.Null(body);
+            Assert.True(box.enabled);
+            return;
+        }
+        Assert.False(box.enabled);
+        f.host.RunFrame();
+        // Full strength at the blast, falling to nothing at 10: 0.7 of it at 3, for one physics step.
+        var expected = force * 0.7f * Runtime.FixedDeltaTime / body!.mass;
+        Assert.Equal(expected, body.velocity.X, expected * 1e-3f);
+        Assert.Equal(0f, body.velocity.Z, 3);
+    }
+
     private static (HeadlessHost host, ObjectPooler pool) Pool()
     {
         var host = new HeadlessHost(setup: GameScenes.Register);
