@@ -185,8 +185,10 @@ public class CarParentScriptTests
         using var f = new StageFixture(level: 6);
         Application.isEditor = developer;
         f.Land();
-        f.host.TapKey(key);
-        f.host.RunFrames(10);
+        // Held down for eleven frames: it counts once, as it goes down.
+        f.host.HoldKey(key);
+        f.host.RunFrames(11);
+        f.host.ReleaseKey(key);
         Assert.Equal(stage == 0 ? 6 : stage, (int)SaveManager.PlayerData.gameLevel);
         // The clear flight, and nothing else of a clear: no end, no stars, the countdown runs on.
         Assert.Equal(stage != 0, f.chase.isEndMode);
@@ -218,19 +220,31 @@ public class CarParentScriptTests
         Assert.True(Vector3.Distance(new Vector3(x, y, z), at) < 1e-4f, $"trail at {at}");
     }
 
-    [Fact]
-    public void TheTrailFollowsADrivingCarInTheSameFrame()
+    /// <summary>Moves and turns an object a little in its every update, as anything in the stage may.</summary>
+    private sealed class Mover : Behaviour
     {
-        using var f = new StageFixture(accel: 0.3f, startSpeed: 0.5f);
+        public Transform? target;
+
+        public override void Update()
+        {
+            target!.position += new Vector3(0.5f, 0f, 0.25f);
+            target.eulerAngles += new Vector3(0f, 7f, 0f);
+        }
+    }
+
+    [Fact]
+    public void TheTrailFollowsTheCarAfterEverythingHasMovedInTheFrame()
+    {
+        using var f = new StageFixture();
         var trail = GameObject.Instantiate(Resources.Load(GameTemplates.TrailPath)!);
         trail.GetComponent<FollowingTrailScript>()!.SetTarget(f.car.gameObject);
-        f.car.transform.eulerAngles = new Vector3(0f, 90f, 0f);
-        f.Land();
+        // Updated after the trail's object: the trail must still see where the car ends up this frame.
+        new GameObject("Mover").AddComponent<Mover>().target = f.car.transform;
         for (int i = 0; i < 5; i++)
         {
             f.host.RunFrame();
-            var car = f.car.transform.position;
-            Assert.True(Vector3.Distance(car + new Vector3(0f, 0.2f, 1f), trail.transform.position) < 1e-4f);
+            var car = f.car.transform;
+            Assert.True(Vector3.Distance(car.position - car.right + new Vector3(0f, 0.2f, 0f), trail.transform.position) < 1e-4f);
         }
     }
 
