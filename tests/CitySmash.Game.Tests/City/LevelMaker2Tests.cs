@@ -489,6 +489,44 @@ public class LevelMaker2Tests
     }
 
     [Fact]
+    public void AtALineThatIsASinglePointTheChannelTurnsAsAtAnAcrossLine()
+    {
+        // A 2 × 2 map cut three deep: L5 is the point (2, 0), made by cutting the empty strip under L4.
+        CustomVector4[] partition =
+        [
+            new(1, 0, 1, 2, -1), new(0, 1, 1, 1, 0), new(1, 0, 1, 1, 1), new(1, 1, 1, 2, 1),
+            new(1, 0, 2, 0, 0), new(2, 0, 2, 0, 4), new(2, 0, 2, 2, 4),
+        ];
+        using var f = new CityFixture();
+        f.maker.maxDepth = 3;
+        f.maker.minArea = 0;
+        for (int seed = 1; ; seed++)
+        {
+            Assert.True(seed < 20000, "no seed makes that partition and draws L4 and L5");
+            Random.InitState(seed);
+            var lines = new List<CustomVector4>();
+            f.maker.RecursivePartition(lines, Vector2.Zero, new Vector2(2, 2), 0, -1);
+            if (!lines.SequenceEqual(partition) || !lines.Select(l => l.parentIndex).SequenceEqual(partition.Select(l => l.parentIndex))) continue;
+            if (Random.Range(0, 7) != 4) continue;
+            int b;
+            do b = Random.Range(0, 7);
+            while (lines[b] == lines[4]);
+            if (b != 5) continue;
+
+            // From B = L5 to A = L4, its parent: the point counts as an across line, so the channel
+            // turns at (L4.x, 0) = (1, 0) and runs back to L4's end (2, 0), filling cell (1, 0) twice.
+            // Taken as a down line it would turn at (2, 0) and fill nothing.
+            f.EmptyMap(2);
+            Random.InitState(seed);
+            f.maker.MakeWater();
+            Assert.Equal(LevelMaker2.Water, f.maker.tempMap[1, 0]);
+            Assert.Equal(1, f.Count(LevelMaker2.Water));
+            Assert.Equal(2, f.maker.waterTileCount);
+            return;
+        }
+    }
+
+    [Fact]
     public void WaterNeedsTwoLines()
     {
         using var f = new CityFixture();
