@@ -37,6 +37,35 @@ public class SceneryTests
         }
     }
 
+    [Theory]
+    // plane scale (x, z), distance beyond the edge → every cloud on one circle round (−2, −2), facing its centre
+    [InlineData(9f, 9f, 12f)]
+    [InlineData(5f, 7f, 12f)] // the half-width comes from the plane's x scale
+    [InlineData(7f, 7f, 0f)]
+    public void CloudsFaceTheRingsCentreWhichIsShiftedByMinusTwo(float planeX, float planeZ, float distance)
+    {
+        using var f = new CityFixture(seed: 4);
+        f.city.plane.transform.localScale = new Vector3(planeX, 1, planeZ);
+        var g = f.city.clouds;
+        g.minDistance = g.maxDistance = distance; // both radii are then the same: a true circle
+        g.CloudNum = 60;
+        g.Cloudgenerate();
+        Assert.Equal(60, g.clouds.Count);
+        var quadrants = new HashSet<(bool, bool)>();
+        foreach (var c in g.clouds)
+        {
+            var p = c.transform.position + new Vector3(2, 0, 2);
+            var flat = new Vector2(p.X, p.Z);
+            Assert.Equal(5f * planeX + distance, flat.Length(), 3);
+            var forward = c.transform.forward;
+            var toCentre = -Vector2.Normalize(flat);
+            Assert.True(Vector2.Distance(new Vector2(forward.X, forward.Z), toCentre) < 1e-3f, $"cloud at {p} looks along {forward}");
+            Assert.Equal(0f, forward.Y, 4);
+            quadrants.Add((p.X > 0, p.Z > 0));
+        }
+        Assert.Equal(4, quadrants.Count);
+    }
+
     [Fact]
     public void TheOrbitStandsStillAtAngleZeroSpeed()
     {

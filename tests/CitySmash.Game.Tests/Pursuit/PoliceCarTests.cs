@@ -194,4 +194,50 @@ public class PoliceCarTests
         Assert.InRange(MathF.Abs(police.targetPosition.X), 0f, half);
         Assert.Equal(0f, police.targetPosition.Y);
     }
+
+    [Theory]
+    // the car's speed → how far from the middle its decoy may lie: 5 × the floor's scale (9 at stage 21) − 4 × speed
+    [InlineData(0f, 45f)]
+    [InlineData(5f, 25f)]
+    [InlineData(10f, 5f)]
+    [InlineData(12f, 0f)] // 45 − 48 is below 0: the decoy is the middle itself, that is the player
+    public void AFasterPoliceCarGetsADecoyNearerTheMiddle(float sumSpeed, float reach)
+    {
+        using var stage = new PursuitStage(21);
+        stage.StopPlayerOnTheGround();
+        Assert.Equal(9f, GameObject.FindWithTag(Tags.Floor)!.transform.localScale.X);
+        var offsets = new[] { (-12f, -8f), (-12f, 8f), (-20f, -8f), (-20f, 8f), (12f, -9f), (12f, 9f), (-12f, 0f), (0f, -12f) };
+        var cars = new List<PoliceCar>();
+        foreach (var (x, z) in offsets)
+        {
+            var police = stage.Active(stage.Ground(new Vector3(x, 0f, z)));
+            police.isAccel = false; // stays put; only its speed counts
+            cars.Add(police);
+        }
+        // The speed is read when the decoy is drawn, not when the wander starts.
+        foreach (var police in cars) police.sumSpeed = sumSpeed;
+        var decoys = new Dictionary<PoliceCar, Vector3>();
+        for (int frame = 0; frame < 60 * 9; frame++)
+        {
+            stage.host.RunFrame();
+            foreach (var police in cars)
+                if (!decoys.ContainsKey(police) && police.targetPosition != Vector3.Zero) decoys[police] = police.targetPosition;
+        }
+        Assert.All(cars, p => Assert.False(p.destroyed));
+        if (reach == 0f)
+        {
+            Assert.Empty(decoys);
+            return;
+        }
+        Assert.Equal(cars.Count, decoys.Count);
+        var farthest = 0f;
+        foreach (var d in decoys.Values)
+        {
+            Assert.Equal(0f, d.Y);
+            Assert.InRange(d.X, -reach, reach);
+            Assert.InRange(d.Z, -reach, reach);
+            farthest = MathF.Max(farthest, MathF.Max(MathF.Abs(d.X), MathF.Abs(d.Z)));
+        }
+        Assert.True(farthest > 0.6f * reach, $"the decoys keep within {farthest} of the middle");
+    }
 }

@@ -1,5 +1,7 @@
 using System.Numerics;
+using CitySmash.Game.Save;
 using CitySmash.Game.Stage;
+using CitySmash.Game.Templates;
 using CitySmash.Platform;
 
 namespace CitySmash.Game.Tests.Stage;
@@ -134,5 +136,140 @@ public class CarParentScriptTests
         Assert.Equal(0.5f, f.progress.goal);
         Assert.NotNull(f.progress.clearEvent);
         Assert.NotNull(f.progress.failEvent);
+    }
+
+    [Theory]
+    // what the ground contact leaves, whether the car had landed, time left → how the run ends, stars added
+    [InlineData(Tags.Floor, true, 5, EndReason.Fall, 1)]
+    [InlineData(Tags.Floor, true, 25, EndReason.Fall, 3)]
+    [InlineData(Tags.Floor, false, 25, null, 0)] // still dropping in: leaving the ground is no fall
+    [InlineData(Tags.Building, true, 25, null, 0)]
+    [InlineData("Untagged", true, 25, null, 0)]
+    public void LeavingTheIslandsGroundEndsARunningCarsRunAsAFall(string left, bool landed, int timeLeft, EndReason? end, int stars)
+    {
+        using var f = new StageFixture();
+        var contact = new GameObject("FloorContact");
+        contact.transform.SetParent(f.car.transform, false);
+        var trigger = contact.AddComponent<CarFloorColision>();
+        var ground = new GameObject("Ground") { tag = left };
+        var box = ground.AddComponent<BoxCollider>();
+        f.host.RunFrame();
+        if (landed)
+        {
+            trigger.OnTriggerEnter(box);
+            Assert.Equal(left == Tags.Floor, f.car.isGameStart); // only the ground starts the run
+            f.Land();
+        }
+        f.progress.time = timeLeft;
+        trigger.OnTriggerExit(box);
+        Assert.Equal(end, f.car.endReason);
+        Assert.Equal(end != null, f.car.isGameEnd);
+        Assert.Equal(stars, (long)SaveManager.PlayerData.earnStars);
+        Assert.Equal(landed && end == null, f.progress.isCounting);
+    }
+
+    [Theory]
+    // key, developer mode → the stage the key jumps to (0 for none)
+    [InlineData(KeyCode.Alpha0, true, 1)]
+    [InlineData(KeyCode.Alpha1, true, 4)]
+    [InlineData(KeyCode.Alpha9, true, 28)]
+    [InlineData(KeyCode.Q, true, 31)]
+    [InlineData(KeyCode.W, true, 34)]
+    [InlineData(KeyCode.E, true, 37)]
+    [InlineData(KeyCode.R, true, 40)]
+    [InlineData(KeyCode.T, true, 0)]
+    [InlineData(KeyCode.Alpha5, false, 0)] // a player's number keys do nothing
+    [InlineData(KeyCode.R, false, 0)]
+    public void InDeveloperModeTheLevelKeysFlyStraightToTheirStage(KeyCode key, bool developer, int stage)
+    {
+        using var f = new StageFixture(level: 6);
+        Application.isEditor = developer;
+        f.Land();
+        // Held down for eleven frames: it counts once, as it goes down.
+        f.host.HoldKey(key);
+        f.host.RunFrames(11);
+        f.host.ReleaseKey(key);
+        Assert.Equal(stage == 0 ? 6 : stage, (int)SaveManager.PlayerData.gameLevel);
+        // The clear flight, and nothing else of a clear: no end, no stars, the countdown runs on.
+        Assert.Equal(stage != 0, f.chase.isEndMode);
+        Assert.Equal(stage != 0 ? 10f : 0f, f.car.transform.eulerAngles.Z, 2);
+        Assert.Null(f.car.endReason);
+        Assert.Equal(0L, (long)SaveManager.PlayerData.earnStars);
+        Assert.True(f.progress.isCounting);
+    }
+
+    [Theory]
+    // car heading, nose raised (Euler z) → where the trail sits for a car at (3, 1, −2)
+    [InlineData(0f, 0f, 2f, 1.2f, -2f)]
+    [InlineData(90f, 0f, 3f, 1.2f, -1f)] // heading 90 drives along −z: the trail is on the +z side
+    [InlineData(180f, 0f, 4f, 1.2f, -2f)]
+    [InlineData(0f, 30f, 2.1339746f, 0.7f, -2f)] // nose up: the trail hangs lower, and is raised along world up
+    public void TheTrailSitsOneUnitBehindTheNoseAndAFifthAbove(float heading, float pitch, float x, float y, float z)
+    {
+        using var f = new StageFixture();
+        var trail = GameObject.Instantiate(Resources.Load(GameTemplates.TrailPath)!);
+        var follow = trail.GetComponent<FollowingTrailScript>()!;
+        trail.transform.position = new Vector3(-7f, -7f, -7f);
+        f.car.transform.position = new Vector3(3f, 1f, -2f);
+        f.car.transform.eulerAngles = new Vector3(0f, heading, pitch);
+        f.host.RunFrame();
+        Assert.Equal(new Vector3(-7f, -7f, -7f), trail.transform.position); // no car yet: it stays
+        follow.SetTarget(f.car.gameObject);
+        f.host.RunFrame();
+        var at = trail.transform.position;
+        Assert.True(Vector3.Distance(new Vector3(x, y, z), at) < 1e-4f, $"trail at {at}");
+    }
+
+    /// <summary>Moves and turns an object a little in its every update, as anything in the stage may.</summary>
+    private sealed class Mover : Behaviour
+    {
+        public Transform? target;
+
+        public override void Update()
+        {
+            target!.position += new Vector3(0.5f, 0f, 0.25f);
+            target.eulerAngles += new Vector3(0f, 7f, 0f);
+        }
+    }
+
+    [Fact]
+    public void TheTrailFollowsTheCarAfterEverythingHasMovedInTheFrame()
+    {
+        using var f = new StageFixture();
+        var trail = GameObject.Instantiate(Resources.Load(GameTemplates.TrailPath)!);
+        trail.GetComponent<FollowingTrailScript>()!.SetTarget(f.car.gameObject);
+        // Updated after the trail's object: the trail must still see where the car ends up this frame.
+        new GameObject("Mover").AddComponent<Mover>().target = f.car.transform;
+        for (int i = 0; i < 5; i++)
+        {
+            f.host.RunFrame();
+            var car = f.car.transform;
+            Assert.True(Vector3.Distance(car.position - car.right + new Vector3(0f, 0.2f, 0f), trail.transform.position) < 1e-4f);
+        }
+    }
+
+    [Theory]
+    // moves of the trail, each this far → points in the ribbon (where it started, then each move; the newest 24)
+    [InlineData(5, 1f, 6)]
+    [InlineData(23, 1f, 24)]
+    [InlineData(30, 1f, 24)]
+    [InlineData(8, 0f, 1)]      // standing still adds nothing
+    [InlineData(8, 0.004f, 3)]  // creeping adds a point each 0.01 or more from the last
+    public void TheRibbonRunsThroughTheTrailsLastPlacesNewestFirst(int moves, float step, int points)
+    {
+        using var f = new StageFixture();
+        var trail = GameObject.Instantiate(Resources.Load(GameTemplates.TrailPath)!);
+        var line = trail.GetComponent<LineRenderer>()!;
+        Assert.Equal(24, trail.GetComponent<TrailRibbon>()!.length);
+        trail.transform.position = Vector3.Zero;
+        f.host.RunFrame();
+        for (int i = 1; i <= moves; i++)
+        {
+            trail.transform.position = new Vector3(i * step, 0f, 0f);
+            f.host.RunFrame();
+        }
+        Assert.Equal(points, line.points.Length);
+        if (step < 0.01f) return;
+        for (int k = 0; k < points; k++) Assert.Equal(new Vector3((moves - k) * step, 0f, 0f), line.points[k]);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using CitySmash.Game.Pursuit;
 using CitySmash.Game.Scenes;
 using CitySmash.Game.Stage;
 using CitySmash.Game.Templates;
@@ -18,6 +19,56 @@ public sealed class ImpactAndPoolTests : IDisposable
     [InlineData(3f, 3000f)]
     public void TheImpactForceGrowsWithSpeedFromAFloorOf1000(float speed, float force) =>
         Assert.Equal(force, CarBuildingColisionScript.ImpactForce(speed), 3);
+
+    [Theory]
+    // whose trigger, the car's summed speed, the tag of what it hits → the blast's strength, whether it counts
+    [InlineData(false, 0f, Tags.Building, 1000f, 1)]
+    [InlineData(false, 0.5f, Tags.Building, 1000f, 1)]
+    [InlineData(false, 3f, Tags.Building, 3000f, 1)]
+    [InlineData(false, 6f, Tags.Environment, 6000f, 0)]
+    [InlineData(false, 6f, Tags.Police, 0f, 0)] // anything else is left alone
+    [InlineData(true, 0.5f, Tags.Building, 1000f, 1)] // police smash by the same rule, for the player's count
+    [InlineData(true, 4f, Tags.Building, 4000f, 1)]
+    [InlineData(true, 6f, Tags.Environment, 6000f, 0)]
+    public void AnImpactBlowsThePropAwayAsHardAsTheCarsSummedSpeed(bool byPolice, float sumSpeed, string tag, float force, int counted)
+    {
+        using var f = new StageFixture();
+        CarParentScript car = f.car;
+        if (byPolice)
+        {
+            car = new GameObject("Police") { tag = Tags.Police }.AddComponent<PoliceCar>();
+            car.enabled = false; // only its speed is wanted
+            car.speed = new float[360];
+        }
+        var trigger = new GameObject("Impact");
+        trigger.transform.SetParent(car.transform, false);
+        Action<Collider> enter = byPolice
+            ? trigger.AddComponent<PoliceCollision>().OnTriggerEnter
+            : trigger.AddComponent<CarBuildingColisionScript>().OnTriggerEnter;
+        car.transform.position = new Vector3(10f, 2f, 0f);
+        // The buckets hold more than the summed speed: the sum is what counts.
+        Array.Fill(car.speed, 0.1f);
+        car.sumSpeed = sumSpeed;
+        var prop = new GameObject("Prop") { tag = tag };
+        prop.transform.position = new Vector3(13f, 1f, 0f); // 3 from the blast point 1 below the trigger
+        var box = prop.AddComponent<BoxCollider>();
+        f.host.RunFrame();
+        enter(box);
+        var body = prop.GetComponent<Rigidbody>();
+        Assert.Equal(counted, f.progress.destroyedPropCount);
+        if (force == 0f)
+        {
+            Assert.Null(body);
+            Assert.True(box.enabled);
+            return;
+        }
+        Assert.False(box.enabled);
+        f.host.RunFrame();
+        // Full strength at the blast, falling to nothing at 10: 0.7 of it at 3, for one physics step.
+        var expected = force * 0.7f * Runtime.FixedDeltaTime / body!.mass;
+        Assert.Equal(expected, body.velocity.X, expected * 1e-3f);
+        Assert.Equal(0f, body.velocity.Z, 3);
+    }
 
     private static (HeadlessHost host, ObjectPooler pool) Pool()
     {

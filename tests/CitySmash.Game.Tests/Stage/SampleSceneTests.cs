@@ -99,6 +99,24 @@ public class SampleSceneTests
     }
 
     [Fact]
+    public void ACarPutOffTheIslandEndsTheRunAsAFallAndTheEndScreenFollowsASecondLater()
+    {
+        var (host, car) = Stage(3);
+        using var _ = host;
+        Assert.True(host.RunUntil(() => car.isGameStart, 300));
+        host.RunFrames(10);
+        var edge = GameObject.FindWithTag(Tags.Floor)!.transform.localScale.X * 5f;
+        car.transform.position = new System.Numerics.Vector3(edge + 20f, car.transform.position.Y, 0f);
+        Assert.True(host.RunUntil(() => car.endReason != null, 10), "leaving the ground did not end the run");
+        Assert.Equal(EndReason.Fall, car.endReason);
+        var end = Game.UI.EndUISystem.instance!;
+        host.RunFrames(58);
+        Assert.False(end.endCanvas!.activeSelf);
+        host.RunFrames(2);
+        Assert.True(end.endCanvas.activeSelf);
+    }
+
+    [Fact]
     public void AfterAFailureTheSpeedReadoutHoldsAndAFallenCarComesToRestFarBelow()
     {
         var (host, car) = Stage(3);

@@ -201,4 +201,41 @@ public class EndUISystemTests
         Assert.True(TransitionManager.instance.isInTransition);
         Assert.Equal(0, (int)f.box.SavedRecord().gameLevel);
     }
+
+    [Theory]
+    // frames into the offer when NO THANKS is pressed: while it fades in, or while the circle fills
+    [InlineData(0)]
+    [InlineData(10)]
+    [InlineData(29)]
+    [InlineData(90)]
+    public void NoThanksEndsTheOfferForGoodWhileItFadesInOrStands(int after)
+    {
+        using var f = new Fixture(6, 4);
+        f.end.CallEndUI();
+        f.host.RunFrames(after);
+        var offer = f.end.endButContinue!.GetComponentsInChildren<Image>(true).First();
+        var circle = f.end.circleLeft!.GetComponent<Image>()!;
+        var filled = circle.fillAmount;
+        f.end.CancelContinue();
+        Assert.True(f.resultsShown);
+
+        // The offer only fades out from there: the fade-in stops, and the circle never starts again.
+        var alpha = offer.color.a;
+        for (int i = 0; i < 30; i++)
+        {
+            f.host.RunFrame();
+            Assert.True(offer.color.a <= alpha + 1e-5f, $"frame {i} of the fade-out: the offer came back to {offer.color.a}");
+            alpha = offer.color.a;
+            Assert.False(f.end.isOfferStanding);
+        }
+        Assert.False(f.end.endButContinue.activeSelf);
+        f.host.RunFrames(240);
+        Assert.False(f.end.isOfferStanding);
+        Assert.Equal(filled, circle.fillAmount);
+        f.end.Continue();
+        Assert.False(TransitionManager.instance!.isInTransition, "a cancelled offer cannot restart the stage");
+        Assert.Equal("Best : 4 Stage", f.Text(f.end.endResultHighsscore));
+        Assert.Equal(1, f.box.sounds.Count(s => s == "HighscoreSound"));
+        Assert.Equal(0.7f, f.end.backPanel!.GetComponent<Image>()!.color.a, 3);
+    }
 }
