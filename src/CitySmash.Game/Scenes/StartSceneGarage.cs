@@ -1,5 +1,6 @@
 using System.Numerics;
 using CitySmash.Game.Save;
+using CitySmash.Game.Stage;
 using CitySmash.Game.Templates;
 using CitySmash.Game.Tuning;
 using CitySmash.Game.UI;
@@ -174,7 +175,7 @@ public static class StartSceneGarage
 
     /// <summary>
     /// The turntable with a display car for every garage car, riding in front of the menu camera. Display cars
-    /// are copies of the stage's car templates with their colliders switched off: they only turn.
+    /// are parked copies of the stage's car templates: they only turn.
     /// </summary>
     private static (GameObject stand, GarageCarSpinner turntable) BuildStand(GameObject camera, GarageStatSystem stats, GaragePopup popup)
     {
@@ -205,7 +206,7 @@ public static class StartSceneGarage
             var template = Resources.Load(CarTemplates.Path(n));
             var car = template != null ? GameObject.Instantiate(template, spinnerObject.transform) : PlaceholderCar(n, spinnerObject.transform);
             car.name = "DisplayCar" + n;
-            foreach (var collider in car.GetComponentsInChildren<Collider>(true)) collider.enabled = false;
+            Park(car);
             car.transform.localPosition = Vector3.Zero;
             car.transform.localRotation = Quaternion.Identity;
             car.transform.localScale = new Vector3(FrontEndTuning.displayCarScale);
@@ -213,6 +214,26 @@ public static class StartSceneGarage
             stats.carObjects[n] = car;
         }
         return (stand, spinner);
+    }
+
+    /// <summary>
+    /// Makes a copy of a stage car a display piece that only the turntable moves. The car behaviour stays on it
+    /// for the stat bars to read, but switched off, so it neither drives nor answers the developer keys; the body
+    /// is kinematic without gravity, so it cannot sink through the disc or slide off it while the disc turns (a
+    /// car shown for the first time would otherwise get a physics step of gravity before its behaviour starts,
+    /// and keep that speed); the colliders are off, so nothing touches it.
+    /// </summary>
+    private static void Park(GameObject car)
+    {
+        foreach (var collider in car.GetComponentsInChildren<Collider>(true)) collider.enabled = false;
+        var behaviour = car.GetComponent<CarParentScript>();
+        if (behaviour != null) behaviour.enabled = false;
+        var body = car.GetComponent<Rigidbody>();
+        if (body == null) return;
+        body.useGravity = false;
+        body.isKinematic = true;
+        body.velocity = Vector3.Zero;
+        body.angularVelocity = Vector3.Zero;
     }
 
     /// <summary>A plain block car for a build without the stage's car templates.</summary>

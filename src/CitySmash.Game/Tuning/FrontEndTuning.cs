@@ -50,7 +50,7 @@ public static class FrontEndTuning
     public static readonly Vector3 standOffset = new(-2.6f, -1.0f, 6.6f);
     public const float standTilt = 18f;
     public const float displayCarScale = 1.2f;
-    public const float standRadius = 1.45f;
+    public const float standRadius = 1.5f;
     public static readonly Color standTop = Color.FromHex("6C7AC4");
     public static readonly Color standSide = Color.FromHex("FF7A1A");
 
