@@ -71,4 +71,108 @@ public class StartSceneGarageTests
     }
 
     private static Vector3 StandSpace(Garage g, Vector3 world) => g.stand.InverseTransformPoint(world);
+
+    public static TheoryData<int, int, bool> Screens()
+    {
+        var data = new TheoryData<int, int, bool>();
+        foreach (var (w, h) in new[] { (800, 600), (1024, 768), (1280, 720), (1920, 1080), (2560, 1080) })
+        {
+            data.Add(w, h, false);
+            data.Add(w, h, true); // opened at 16:9, then the window changes
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void TheGarageLaysItsPartsApartOnEveryScreen(int width, int height, bool resized)
+    {
+        using var g = new Garage(resized ? 1280 : width, resized ? 720 : height);
+        if (resized)
+        {
+            g.Resize(width, height);
+            g.host.RunFrames(2);
+        }
+        var screen = new Rect(0f, 0f, width, height);
+        var parts = new (string name, Rect rect)[]
+        {
+            ("back", Bounds(g.garage.closeButton.transform.parent!)),
+            ("title", Bounds(Find(g, "Title"))),
+            ("stars", Bounds(Find(g, "StarBadge"))),
+            ("card", Bounds(Find(g, "Card"))),
+            ("previous", Bounds(g.garage.prevButton.transform.parent!)),
+            ("next", Bounds(g.garage.nextButton.transform.parent!)),
+            ("list", Bounds(g.garage.stats.listText!.transform)),
+        };
+        AssertApartAndOnScreen(parts, screen);
+
+        var prev = parts[4].rect;
+        var next = parts[5].rect;
+        var card = parts[3].rect;
+        for (int n = 0; n < CarTuning.cars.Length; n++)
+        {
+            g.host.RunFrames(20);
+            var stand = StandOnScreen(g);
+            Assert.True(stand.xMin > prev.xMax && stand.xMax < next.xMin && stand.xMax < card.xMin,
+                $"{CarTuning.cars[n].garageName}'s stand {stand} reaches the arrows {prev}, {next} or the card {card}");
+            Assert.True(stand.yMin > 0f && stand.yMax < height, $"{CarTuning.cars[n].garageName}'s stand {stand} is off the screen");
+            Assert.True(g.host.Click(g.garage.nextButton));
+        }
+    }
+
+    /// <summary>The screen box of the disc and of the car shown on it.</summary>
+    private static Rect StandOnScreen(Garage g)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        void Add(Vector3 world)
+        {
+            var s = g.camera.WorldToScreenPoint(world);
+            Assert.True(s.Z > 0f);
+            min = Vector2.Min(min, new Vector2(s.X, s.Y));
+            max = Vector2.Max(max, new Vector2(s.X, s.Y));
+        }
+        for (int i = 0; i < 96; i++)
+        {
+            var a = i * MathF.Tau / 96;
+            var rim = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)) * FrontEndTuning.standRadius;
+            Add(g.stand.TransformPoint(rim));
+            Add(g.stand.TransformPoint(rim - new Vector3(0f, FrontEndTuning.standThickness, 0f)));
+        }
+        var car = g.shownCar.transform;
+        foreach (var v in car.GetComponent<MeshRenderer>()!.mesh!.vertices) Add(car.TransformPoint(v));
+        return Rect.MinMax(min, max);
+    }
+
+    private static Transform Find(Garage g, string name) =>
+        g.garage.panel.GetComponentsInChildren<RectTransform>().Single(r => r.gameObject.name == name).transform;
+
+    /// <summary>The screen box of everything an element draws: its own graphic and those of its children.</summary>
+    internal static Rect Bounds(Transform element)
+    {
+        var graphics = element.GetComponentsInChildren<Graphic>();
+        Assert.NotEmpty(graphics);
+        var box = graphics[0].GetComponent<RectTransform>()!.GetScreenRect();
+        foreach (var graphic in graphics)
+        {
+            var r = graphic.GetComponent<RectTransform>()!.GetScreenRect();
+            box = Rect.MinMax(Vector2.Min(box.min, r.min), Vector2.Max(box.max, r.max));
+        }
+        return box;
+    }
+
+    /// <summary>No two parts overlap or touch, and each is wholly on the screen.</summary>
+    internal static void AssertApartAndOnScreen((string name, Rect rect)[] parts, Rect screen)
+    {
+        foreach (var (name, r) in parts)
+            Assert.True(r.xMin >= screen.xMin && r.yMin >= screen.yMin && r.xMax <= screen.xMax && r.yMax <= screen.yMax,
+                $"{name} {r} is not wholly on the {screen.width}x{screen.height} screen");
+        for (int i = 0; i < parts.Length; i++)
+        for (int j = i + 1; j < parts.Length; j++)
+        {
+            var (a, b) = (parts[i].rect, parts[j].rect);
+            var apart = a.xMax < b.xMin || b.xMax < a.xMin || a.yMax < b.yMin || b.yMax < a.yMin;
+            Assert.True(apart, $"{parts[i].name} {a} and {parts[j].name} {b} overlap on the {screen.width}x{screen.height} screen");
+        }
+    }
 }
