@@ -27,9 +27,13 @@ public static class StageHud
         right.onPress.AddListener(touch.OnRightTouched);
         right.onRelease.AddListener(touch.OnRightReleased);
 
-        // Progress bar.
-        var bar = UIBuilder.CreateImage(canvas, "ProgressBar", top, top, new Vector2(0, -44), new Vector2(HudTuning.barWidth + 12, HudTuning.barHeight + 12), HudTuning.panel, ImageShape.RoundedRectangle);
-        var fillRect = UIBuilder.CreateRect(bar, "Fill", Anchors.MiddleLeft, Anchors.MiddleLeft, new Vector2(6, 0), new Vector2(HudTuning.barWidth, HudTuning.barHeight), Anchors.MiddleLeft);
+        // Progress bar: its anchors take a share of the canvas width, so it is shorter on a 4:3 screen and longer on
+        // 21:9, and the fill stretches inside its frame (the progress scales the fill from its left end).
+        var pad = HudTuning.barPadding;
+        var half = HudTuning.barWidthShare * 0.5f;
+        var bar = UIBuilder.CreateImage(canvas, "ProgressBar", new Vector2(0.5f - half, 1f), new Vector2(0.5f + half, 1f), new Vector2(0, -44),
+            new Vector2(HudTuning.barWidthBase + 2 * pad, HudTuning.barHeight + 2 * pad), HudTuning.panel, ImageShape.RoundedRectangle);
+        var fillRect = UIBuilder.CreateRect(bar, "Fill", Anchors.MiddleLeft, Anchors.MiddleRight, new Vector2(pad, 0), new Vector2(-2 * pad, HudTuning.barHeight), Anchors.MiddleLeft);
         var fill = fillRect.gameObject.AddComponent<Image>();
         fill.shape = ImageShape.RoundedRectangle;
         fill.color = HudTuning.BarColors()[0];

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CitySmash.Game.Save;
+using CitySmash.Game.Stage;
 using CitySmash.Game.Templates;
 using CitySmash.Game.Tuning;
 using CitySmash.Game.UI;
@@ -15,6 +16,16 @@ namespace CitySmash.Game.Scenes;
 public static class StartSceneGarage
 {
     public const int PopupOrder = 10;
+
+    // The panel's layout in canvas units (the canvas is 720 tall; 960 wide at 4:3, 1280 at 16:9, 1707 at 21:9).
+    private const float CardWidth = 500f;
+    private const float CardMargin = 40f;
+    private const float ShowroomGap = 20f;
+    private const float ArrowSize = 84f;
+    private const float ArrowInset = 64f;
+    private const float NextArrowInset = 44f;
+    private const float ArrowHeight = -10f;
+    private const float StandClearance = 8f;
 
     public sealed class Objects
     {
@@ -66,12 +77,15 @@ public static class StartSceneGarage
         stats.starText = FrontEndKit.Label(starBadge, "StarText", "0", 38f, Anchors.Center, new Vector2(26f, 0f),
             new Vector2(140f, 50f), FrontEndTuning.paper, TextAnchor.MiddleLeft);
 
-        var showroom = UIBuilder.CreateRect(panelImage, "Showroom", Anchors.BottomLeft, new Vector2(0.56f, 1f), Vector2.Zero,
-            Vector2.Zero);
-        var prev = FrontEndKit.RoundButton(showroom, "PrevButton", Anchors.MiddleLeft, new Vector2(80f, -10f), 84f,
+        // The showroom is the panel left of the card, at every aspect: the arrows sit at its two ends and the stand in
+        // the room between them (on a 4:3 screen that room is narrow, and the stand stands farther back to fit it).
+        var showroomRight = CardWidth + CardMargin + ShowroomGap;
+        var showroom = UIBuilder.CreateRect(panelImage, "Showroom", Anchors.BottomLeft, Anchors.TopRight, new Vector2(-showroomRight * 0.5f, 0f),
+            new Vector2(-showroomRight, 0f));
+        var prev = FrontEndKit.RoundButton(showroom, "PrevButton", Anchors.MiddleLeft, new Vector2(ArrowInset, ArrowHeight), ArrowSize,
             FrontEndTuning.card, null, KeyCode.LeftArrow, KeyCode.A, KeyCode.PadLeft);
         FrontEndKit.Shape(prev, "Arrow", ImageShape.Triangle, new Vector2(-4f, 0f), new Vector2(40f, 34f), FrontEndTuning.paper, 90f);
-        var next = FrontEndKit.RoundButton(showroom, "NextButton", Anchors.MiddleRight, new Vector2(-40f, -10f), 84f,
+        var next = FrontEndKit.RoundButton(showroom, "NextButton", Anchors.MiddleRight, new Vector2(-NextArrowInset, ArrowHeight), ArrowSize,
             FrontEndTuning.card, null, KeyCode.RightArrow, KeyCode.D, KeyCode.PadRight);
         FrontEndKit.Shape(next, "Arrow", ImageShape.Triangle, new Vector2(4f, 0f), new Vector2(40f, 34f), FrontEndTuning.paper, -90f);
         stats.listText = FrontEndKit.Headline(showroom, "ListText", "1/" + CarTuning.cars.Length, 30f, Anchors.BottomCenter, new Vector2(20f, 60f),
@@ -79,7 +93,12 @@ public static class StartSceneGarage
 
         var equip = BuildCard(panelImage, stats);
 
-        var (stand, turntable) = BuildStand(camera, stats, popup);
+        // The stand's room: between the arrows' facing edges, a little clear of each.
+        var roomLeft = ArrowInset + ArrowSize * 0.5f + StandClearance;
+        var roomRight = NextArrowInset + ArrowSize * 0.5f + StandClearance;
+        var standRoom = UIBuilder.CreateRect(showroom, "StandRoom", Anchors.BottomLeft, Anchors.TopRight,
+            new Vector2((roomLeft - roomRight) * 0.5f, 0f), new Vector2(-roomLeft - roomRight, 0f));
+        var (stand, turntable) = BuildStand(camera, stats, popup, standRoom);
 
         prev.onClick.AddListener(FrontEndSounds.ButtonClick);
         prev.onClick.AddListener(stats.PrevCar);
@@ -127,10 +146,10 @@ public static class StartSceneGarage
     /// <summary>The card on the right: name, stat bars and the buy/equip button.</summary>
     private static Button BuildCard(Image panel, GarageStatSystem stats)
     {
-        var card = UIBuilder.CreateImage(panel, "Card", new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(-40f, -30f),
-            new Vector2(500f, -180f), FrontEndTuning.card, ImageShape.RoundedRectangle);
+        var card = UIBuilder.CreateImage(panel, "Card", new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(-CardMargin, -30f),
+            new Vector2(CardWidth, -180f), FrontEndTuning.card, ImageShape.RoundedRectangle);
         card.rectTransform.pivot = new Vector2(1f, 0.5f);
-        card.rectTransform.anchoredPosition = new Vector2(-40f, -30f);
+        card.rectTransform.anchoredPosition = new Vector2(-CardMargin, -30f);
         card.cornerRadius = 36f;
         card.raycastTarget = false;
 
@@ -174,9 +193,10 @@ public static class StartSceneGarage
 
     /// <summary>
     /// The turntable with a display car for every garage car, riding in front of the menu camera. Display cars
-    /// are copies of the stage's car templates with their colliders switched off: they only turn.
+    /// are parked copies of the stage's car templates: they only turn.
     /// </summary>
-    private static (GameObject stand, GarageCarSpinner turntable) BuildStand(GameObject camera, GarageStatSystem stats, GaragePopup popup)
+    private static (GameObject stand, GarageCarSpinner turntable) BuildStand(GameObject camera, GarageStatSystem stats, GaragePopup popup,
+        RectTransform room)
     {
         var stand = new GameObject("GarageStand");
         stand.transform.SetParent(camera.transform, false);
@@ -184,12 +204,16 @@ public static class StartSceneGarage
         stand.transform.localRotation = Rotations.Euler(-FrontEndTuning.standTilt, 0f, 0f);
         var follower = stand.AddComponent<GarageStandFollower>();
         follower.panel = popup;
+        follower.room = room;
         follower.shownOffset = FrontEndTuning.standOffset;
+        follower.radius = FrontEndTuning.standRadius;
+        follower.bottom = -FrontEndTuning.standThickness;
+        follower.top = FrontEndTuning.displayCarRoof * FrontEndTuning.displayCarScale;
 
         var disc = new GameObject("Disc");
         disc.transform.SetParent(stand.transform, false);
-        disc.transform.localScale = new Vector3(FrontEndTuning.standRadius * 2f, 0.14f, FrontEndTuning.standRadius * 2f);
-        disc.transform.localPosition = new Vector3(0f, -0.07f, 0f);
+        disc.transform.localScale = new Vector3(FrontEndTuning.standRadius * 2f, FrontEndTuning.standThickness, FrontEndTuning.standRadius * 2f);
+        disc.transform.localPosition = new Vector3(0f, -FrontEndTuning.standThickness * 0.5f, 0f);
         var discRenderer = disc.AddComponent<MeshRenderer>();
         discRenderer.mesh = StandMesh.Value;
         discRenderer.sharedMaterial = new Material("garageStand", Color.white);
@@ -205,7 +229,7 @@ public static class StartSceneGarage
             var template = Resources.Load(CarTemplates.Path(n));
             var car = template != null ? GameObject.Instantiate(template, spinnerObject.transform) : PlaceholderCar(n, spinnerObject.transform);
             car.name = "DisplayCar" + n;
-            foreach (var collider in car.GetComponentsInChildren<Collider>(true)) collider.enabled = false;
+            Park(car);
             car.transform.localPosition = Vector3.Zero;
             car.transform.localRotation = Quaternion.Identity;
             car.transform.localScale = new Vector3(FrontEndTuning.displayCarScale);
@@ -213,6 +237,26 @@ public static class StartSceneGarage
             stats.carObjects[n] = car;
         }
         return (stand, spinner);
+    }
+
+    /// <summary>
+    /// Makes a copy of a stage car a display piece that only the turntable moves. The car behaviour stays on it
+    /// for the stat bars to read, but switched off, so it neither drives nor answers the developer keys; the body
+    /// is kinematic without gravity, so it cannot sink through the disc or slide off it while the disc turns (a
+    /// car shown for the first time would otherwise get a physics step of gravity before its behaviour starts,
+    /// and keep that speed); the colliders are off, so nothing touches it.
+    /// </summary>
+    private static void Park(GameObject car)
+    {
+        foreach (var collider in car.GetComponentsInChildren<Collider>(true)) collider.enabled = false;
+        var behaviour = car.GetComponent<CarParentScript>();
+        if (behaviour != null) behaviour.enabled = false;
+        var body = car.GetComponent<Rigidbody>();
+        if (body == null) return;
+        body.useGravity = false;
+        body.isKinematic = true;
+        body.velocity = Vector3.Zero;
+        body.angularVelocity = Vector3.Zero;
     }
 
     /// <summary>A plain block car for a build without the stage's car templates.</summary>

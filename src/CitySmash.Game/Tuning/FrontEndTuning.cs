@@ -46,11 +46,18 @@ public static class FrontEndTuning
     public static readonly Color popupBackdrop = new(0.05f, 0.06f, 0.15f, 0.3f);
 
     // The garage's display stand, in the menu camera's own space: left of centre, a little low,
-    // tipped towards the camera so the turntable's top shows.
+    // tipped towards the camera so the turntable's top shows. Its sideways place is the middle of
+    // the room between the browse arrows, and where that room is narrow (4:3) it stands farther
+    // back than this depth, at the same height on the screen.
     public static readonly Vector3 standOffset = new(-2.6f, -1.0f, 6.6f);
     public const float standTilt = 18f;
     public const float displayCarScale = 1.2f;
-    public const float standRadius = 1.45f;
+    public const float standRadius = 1.5f;
+    public const float standThickness = 0.14f;
+
+    /// <summary>The highest roof of a garage car (the fire engine's lights) above its wheels, before the display scale.</summary>
+    public const float displayCarRoof = 1.25f;
+
     public static readonly Color standTop = Color.FromHex("6C7AC4");
     public static readonly Color standSide = Color.FromHex("FF7A1A");
 

@@ -2,7 +2,7 @@ using CitySmash.Platform;
 
 namespace CitySmash.Game.Tuning;
 
-/// <summary>The stage HUD's colours and sizes (canvas units of a 1280 × 720 screen).</summary>
+/// <summary>The stage HUD's colours and sizes (canvas units: the canvas is 720 tall, 960 wide at 4:3, 1280 at 16:9).</summary>
 public static class HudTuning
 {
     /// <summary>Bar colours below half the goal, from half, from three quarters and from nine tenths.</summary>
@@ -16,7 +16,22 @@ public static class HudTuning
     public static readonly Color outline = new(0.05f, 0.05f, 0.1f, 0.9f);
     public static readonly Color starOn = Color.FromHex("FFD23F");
     public static readonly Color starOff = new(1f, 1f, 1f, 0.25f);
+
+    /// <summary>
+    /// The progress bar's inner width on the 1280-unit canvas of a 16:9 screen. On any other canvas it changes by
+    /// nine sixteenths of the change in width (340 at 4:3, 760 at 21:9), so the stage badges at its ends keep clear
+    /// of the countdown on the left and the run's stars on the right. (Nine sixteenths, being exact in binary,
+    /// lays the 16:9 bar out to the same bits as a bar of fixed width.)
+    /// </summary>
     public const float barWidth = 520f;
+    public const float barWidthShare = 0.5625f;
+
+    /// <summary>The inner width the bar's line gives a canvas of no width.</summary>
+    public const float barWidthBase = barWidth - barWidthShare * 1280f;
+
+    /// <summary>The bar's frame around the fill, on each side.</summary>
+    public const float barPadding = 6f;
+
     public const float barHeight = 26f;
     public const float timerSize = 54f;
     public const float speedSize = 40f;
