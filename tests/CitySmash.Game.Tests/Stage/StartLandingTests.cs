@@ -8,15 +8,15 @@ public class StartLandingTests
     private const int FirstSecond = 60;
 
     /// <summary>
-    /// Every level with a spread of seeds, and on the big islands the seeds whose cities once stood
-    /// in the drop's way (a tree clipped in the air tipped the car; a building the start shove threw
-    /// the car into lifted it off the ground).
+    /// Every level with a spread of seeds, among them the seeds whose cities once stood in the drop's
+    /// way (a tree clipped in the air tipped the car; a building the start shove threw the car into
+    /// lifted it off the ground): 16, 5 and 25 on the big islands, 98, 40, 41, 74 and 33 on small ones.
     /// </summary>
     public static TheoryData<int, int[]> Levels()
     {
         var data = new TheoryData<int, int[]>();
         for (int level = 1; level <= 40; level++)
-            data.Add(level, [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 16, 25]);
+            data.Add(level, [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 16, 25, 33, 40, 41, 74, 98]);
         return data;
     }
 
