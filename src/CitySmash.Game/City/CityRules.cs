@@ -1,3 +1,5 @@
+using System.Numerics;
+using CitySmash.Game.Tuning;
 using CitySmash.Platform;
 
 namespace CitySmash.Game.City;
@@ -70,6 +72,29 @@ public static class CityRules
                     if (r1 - 2 >= 1 && isValidForHousing(c, r1 - 2)) place(c, r1 - 2, 0f);
                     if (r2 + 1 < mapSize - 1 && isValidForHousing(c, r2 + 2)) place(c, r2 + 1, 180f);
                 }
+            }
+        }
+    }
+
+    /// <summary>
+    /// Calls <paramref name="keep"/> (column, row) for every cell of a <paramref name="mapSize"/> grid
+    /// whose square overlaps the landing lane of a car dropped at <paramref name="drop"/> nose east:
+    /// from <see cref="CityTuning.landingLaneBack"/> behind it to <see cref="CityTuning.landingLaneAhead"/>
+    /// ahead, <see cref="CityTuning.landingLaneHalfWidth"/> to each side. Rows outer, as in the grid's
+    /// other passes; cells of a map too small to reach the lane are skipped.
+    /// </summary>
+    public static void ForEachLandingCell(int mapSize, Vector3 drop, Action<int, int> keep)
+    {
+        float x0 = drop.X - CityTuning.landingLaneBack, x1 = drop.X + CityTuning.landingLaneAhead;
+        float z0 = drop.Z - CityTuning.landingLaneHalfWidth, z1 = drop.Z + CityTuning.landingLaneHalfWidth;
+        for (int r = 0; r < mapSize; r++)
+        {
+            var z = (r - mapSize * 0.5f) * 2f; // the cell's centre, as the generator places it
+            if (z + 1f <= z0 || z - 1f >= z1) continue;
+            for (int c = 0; c < mapSize; c++)
+            {
+                var x = (c - mapSize * 0.5f) * 2f;
+                if (x + 1f > x0 && x - 1f < x1) keep(c, r);
             }
         }
     }

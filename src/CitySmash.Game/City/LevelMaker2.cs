@@ -37,6 +37,12 @@ public class LevelMaker2 : Behaviour
 
     public const short Empty = 0, Road = 1, Building = 2, Environment = 100, Water = 500;
 
+    /// <summary>
+    /// A cell of the landing lane: open ground the player's car drops onto. Not empty, so neither a
+    /// building nor a prop is placed on it or next to it.
+    /// </summary>
+    public const short Landing = 3;
+
     /// <summary>What the last build placed, in creation order (the city command prints it).</summary>
     public readonly List<CityProp> placedBuildings = new();
     public readonly List<CityProp> placedEnvironment = new();
@@ -99,6 +105,8 @@ public class LevelMaker2 : Behaviour
         roadTileCount = 0;
         RecursivePartition(partLines, Vector2.Zero, new Vector2(mapSize, mapSize), 0, -1);
         MakeRoad();
+        // The menu's city is only looked at: no car drops onto it.
+        if (SceneManager.GetActiveScene().name != SceneNames.Start) KeepLandingLaneClear();
         MakeBuilding();
         MakeEnvironment();
         if (DestroyProgressSystem.instance != null) DestroyProgressSystem.instance.SetPropCount(buildingCount);
@@ -173,7 +181,16 @@ public class LevelMaker2 : Behaviour
         if (roadObj != null) Place(roadObj, c, r, Quaternion.Identity);
     }
 
-    public bool IsValidForHousing(int xPos, int yPos) => CityRules.IsBlockEmpty(tempMap, mapSize, xPos, yPos);
+    /// <summary>
+    /// Marks the free cells under the player's drop and start slide as <see cref="Landing"/>, so that
+    /// every car comes down on open road or ground (roads that cross the lane stay roads).
+    /// </summary>
+    public void KeepLandingLaneClear() => CityRules.ForEachLandingCell(mapSize, CarTuning.startPosition, (c, r) =>
+    {
+        if (tempMap[c, r] == Empty) tempMap[c, r] = Landing;
+    });
+
+        public bool IsValidForHousing(int xPos, int yPos) => CityRules.IsBlockEmpty(tempMap, mapSize, xPos, yPos);
 
     public bool IsValidForEnvironment(int xPos, int yPos)
     {

@@ -16,6 +16,8 @@ public class PoliceCollision : Behaviour
 
     public override void OnTriggerEnter(Collider other)
     {
+        // Switched off by another car's hit in this physics step: smashed (or caught) once only.
+        if (!other.enabled) return;
         car ??= GetComponentInParent<PoliceCar>();
         var sum = car?.sumSpeed ?? 0f;
         var hit = other.gameObject;

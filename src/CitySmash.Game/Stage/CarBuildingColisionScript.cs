@@ -9,6 +9,11 @@ namespace CitySmash.Game.Stage;
 /// the car's speed and loses its collider; a building also bursts into a coloured explosion and
 /// counts toward the stage's goal.
 /// </summary>
+/// <remarks>
+/// A physics step hands out its contacts one after another, so a prop that the player and a police
+/// car reach in the same step is told to both: the first hit switches its collider off, and a hit
+/// on a collider that is off is no hit, so the prop is smashed and counted once.
+/// </remarks>
 public class CarBuildingColisionScript : Behaviour
 {
     private readonly string[] explosionName = { "FireballExplosion", "GrenadeExplosion", "RocketExplosion" };
@@ -19,6 +24,7 @@ public class CarBuildingColisionScript : Behaviour
 
     public override void OnTriggerEnter(Collider other)
     {
+        if (!other.enabled) return; // already smashed by another car in this physics step
         var prop = other.gameObject;
         var counted = prop.CompareTag(Tags.Building);
         if (!counted && !prop.CompareTag(Tags.Environment)) return;

@@ -47,7 +47,8 @@ public static class CarTuning
 
     /// <summary>
     /// Every car drops in over the western edge of the smallest island, nose east: the start shove
-    /// throws it about nine units forward, so it comes down on open ground west of the centre.
+    /// throws it about nine units forward, so it comes down west of the centre. On the bigger islands
+    /// that is among the blocks: the city keeps a lane there clear (<see cref="CityTuning.landingLaneAhead"/>).
     /// </summary>
     public static readonly Vector3 startPosition = new(-25f, 7f, 0.5f);
     public const float startYaw = 0f;

@@ -20,6 +20,28 @@ public static class CityTuning
     /// <summary>Share of the free cells between building rows that get a tree, rock or bench.</summary>
     public const float envPercent = 0.35f;
 
+    /// <summary>
+    /// The landing lane: the strip the player's car drops in over and slides along at the start of a
+    /// stage, nose east, kept free of buildings and props (see <c>CityRules.ForEachLandingCell</c>).
+    /// It starts this far behind the drop point, so the car's tail is inside it…
+    /// </summary>
+    public const float landingLaneBack = 1f;
+
+    /// <summary>
+    /// …and ends this far ahead of it, east of where the fastest car's start shove has died down: from
+    /// there on each frame's move is shorter than the impact trigger's lead on the body, so whatever
+    /// stands ahead is smashed before the car runs into it. On the big islands the drop comes down
+    /// among the blocks, and a building or tree on its way tipped the car or lifted it off the ground.
+    /// </summary>
+    public const float landingLaneAhead = 26f;
+
+    /// <summary>
+    /// Half the landing lane's width: the car's half width with a quarter unit each side. Every cell the
+    /// strip touches is kept clear, and the housing and environment tests keep buildings and props off
+    /// the cells next to those, so the nearest wall stands about a cell beside the car.
+    /// </summary>
+    public const float landingLaneHalfWidth = 0.75f;
+
     // Cloud ring around the island.
     public const int cloudNum = 14;
     public const float cloudMinDistance = 8f;
