@@ -25,6 +25,20 @@ internal static class Executable
         throw new FileNotFoundException($"citysmash was not built next to {here} nor under src/CitySmash.Desktop/bin");
     }
 
+    // Window tests run side by side: two "xvfb-run -a" started at once can pick the same display
+    // number (each looks for a free one before either has taken it). Each run starts its search at
+    // a number of its own instead.
+    private static int nextServer = 100 + Environment.ProcessId % 50 * 40;
+
+    private static int FreeServerNumber()
+    {
+        while (true)
+        {
+            var n = Interlocked.Increment(ref nextServer);
+            if (!File.Exists($"/tmp/.X{n}-lock") && !File.Exists($"/tmp/.X11-unix/X{n}")) return n;
+        }
+    }
+
     /// <summary>Runs the program with DISPLAY set to <paramref name="display"/> (null removes it).</summary>
     public static Result Run(IEnumerable<string> args, string? display, TimeSpan timeout, bool underXvfb = false,
         IReadOnlyDictionary<string, string>? environment = null)
@@ -39,7 +53,8 @@ internal static class Executable
         if (underXvfb)
         {
             psi.FileName = "xvfb-run";
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", file }) psi.ArgumentList.Add(a);
+            var server = FreeServerNumber().ToString(System.Globalization.CultureInfo.InvariantCulture);
+            foreach (var a in new[] { "-a", "-n", server, "-s", "-screen 0 1280x720x24", file }) psi.ArgumentList.Add(a);
         }
         else psi.FileName = file;
         foreach (var a in prefix) psi.ArgumentList.Add(a);
