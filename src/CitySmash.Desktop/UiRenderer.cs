@@ -10,7 +10,8 @@ namespace CitySmash.Desktop;
 /// <summary>
 /// Draws the platform's canvases over the 3D picture, back to front as the UI model orders them
 /// (canvases by sorting order, children in order). Images are filled outlines, fanned from their
-/// centre so a radial fill is the same fan cut to its pie slice; texts use the loaded font.
+/// centre so a radial fill is the same fan cut to its pie slice; texts use the chain of fonts, each run
+/// of characters drawn by the first font that has them.
 /// </summary>
 internal sealed unsafe class UiRenderer : IDisposable
 {
@@ -21,18 +22,12 @@ internal sealed unsafe class UiRenderer : IDisposable
     private readonly Fonts fonts;
     private readonly List<Graphic> graphics = new();
     private readonly List<Vector2> outline = new();
-    private readonly ConditionalWeakTable<Text, TextBytes> textBytes = new();
+    private readonly ConditionalWeakTable<Text, TextCache> textCaches = new();
 
     // The element being drawn: local units to Raylib's screen (y down).
     private Matrix4x4 toScreen;
     private float screenHeight;
     private Raylib_cs.Color paint;
-
-    private sealed class TextBytes
-    {
-        public string? source;
-        public byte[] utf8 = Array.Empty<byte>();
-    }
 
     public UiRenderer(Fonts fonts) => this.fonts = fonts;
 
@@ -44,6 +39,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         runtime.ui.CollectGraphics(graphics);
         if (graphics.Count == 0) return;
         screenHeight = runtime.screenHeight;
+        fonts.Update();
         Rlgl.DrawRenderBatchActive();
         // Flipping y to Raylib's screen turns every winding around; UI shapes are flat, so draw both sides.
         Rlgl.DisableBackfaceCulling();
@@ -247,65 +243,179 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     // ---- texts ----------------------------------------------------------------------------------
 
+    private const float Spacing = 0.02f; // between letters, as a fraction of the size
+    private const float LineGap = 2f;    // pixels between lines, as Raylib spaces them
+
+    /// <summary>
+    /// A text as drawn. A plain text (all in the first font, not cut) is one UTF-8 string drawn as
+    /// Raylib lays it out; any other is a list of pieces, each one font's run, placed by this class
+    /// with widths per unit of size (they grow with the size).
+    /// </summary>
+    private sealed class TextCache
+    {
+        public string? source;
+        public int generation = -1;
+        public TextOverflow overflow;
+        public float fitRatio = float.NaN;
+        public byte[] utf8 = Array.Empty<byte>();
+        public readonly List<Piece> pieces = new();
+        public float width;
+        public int lines = 1;
+        public bool plain;
+    }
+
+    private readonly record struct Piece(int font, byte[] utf8, float x, int line);
+
+    private readonly List<TextRun> runs = new();
+    private Func<int, int>? fontOf;
+    private Func<string, float>? measureLine;
+
     private void DrawText(Text text, Color color)
     {
         if (string.IsNullOrEmpty(text.text)) return;
-        var bytes = textBytes.GetOrCreateValue(text);
-        if (!ReferenceEquals(bytes.source, text.text))
-        {
-            bytes.source = text.text;
-            var n = Encoding.UTF8.GetByteCount(text.text);
-            if (bytes.utf8.Length < n + 1) bytes.utf8 = new byte[n + 1];
-            Encoding.UTF8.GetBytes(text.text, bytes.utf8);
-            bytes.utf8[n] = 0;
-        }
 
         // Canvas units to pixels: the element's scale on screen (the canvas's scale times its own).
         var rt = text.rectTransform;
         var scale = rt.GetScreenScale();
         var size = text.fontSize * scale.Y;
         if (size < 1f || scale.X <= 0f) return;
-        var spacing = size * 0.02f;
-        var font = fonts.font;
+        var spacing = size * Spacing;
         var rect = rt.rect;
+        var cache = Layout(text, rect.width * scale.X / size);
+
+        // The text's upper-left corner in the element's own units, then on the screen.
+        Vector2 measured;
+        if (cache.plain)
+        {
+            fixed (byte* p = cache.utf8) measured = Raylib.MeasureTextEx(fonts.font, (sbyte*)p, size, spacing);
+        }
+        else
+        {
+            measured = new Vector2(cache.width * size, size + (cache.lines - 1) * (size + LineGap));
+        }
+        var w = measured.X / scale.X;
+        var h = measured.Y / scale.Y;
+        var upperLeft = new Vector2(rect.xMin + (rect.width - w) * text.horizontalAlignment,
+            rect.yMin + (rect.height - h) * text.verticalAlignment + h);
+        var at = Screen(upperLeft);
         // Raylib turns clockwise on its y-down screen; the element turns counter-clockwise on ours.
         var turn = -rt.GetScreenAngle();
-        fixed (byte* p = bytes.utf8)
-        {
-            var s = (sbyte*)p;
-            var measured = Raylib.MeasureTextEx(font, s, size, spacing);
-            // The text's upper-left corner in the element's own units, then on the screen.
-            var w = measured.X / scale.X;
-            var h = measured.Y / scale.Y;
-            var upperLeft = new Vector2(rect.xMin + (rect.width - w) * text.horizontalAlignment,
-                rect.yMin + (rect.height - h) * text.verticalAlignment + h);
-            var at = Screen(upperLeft);
-            if (turn == 0f) at = new Vector2(MathF.Round(at.X), MathF.Round(at.Y));
+        if (turn == 0f) at = new Vector2(MathF.Round(at.X), MathF.Round(at.Y));
 
-            if (text.shadowColor.a > 0f)
+        if (text.shadowColor.a > 0f)
+        {
+            var sc = RaylibConvert.ToRaylib(text.shadowColor.WithAlpha(text.shadowColor.a * color.a));
+            var off = text.shadowOffset * scale.Y;
+            DrawLayout(cache, at + new Vector2(off.X, -off.Y), turn, size, spacing, sc);
+        }
+        if (text.outlineColor.a > 0f && text.outlineWidth > 0f)
+        {
+            var oc = RaylibConvert.ToRaylib(text.outlineColor.WithAlpha(text.outlineColor.a * color.a));
+            var width = text.outlineWidth * scale.Y;
+            for (int k = 0; k < 8; k++)
             {
-                var sc = RaylibConvert.ToRaylib(text.shadowColor.WithAlpha(text.shadowColor.a * color.a));
-                var off = text.shadowOffset * scale.Y;
-                DrawString(font, s, at + new Vector2(off.X, -off.Y), turn, size, spacing, sc);
+                var a = MathF.PI / 4f * k;
+                DrawLayout(cache, at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * width, turn, size, spacing, oc);
             }
-            if (text.outlineColor.a > 0f && text.outlineWidth > 0f)
+        }
+        DrawLayout(cache, at, turn, size, spacing, RaylibConvert.ToRaylib(color));
+    }
+
+    /// <summary>The text's layout, made again only when its string, the fonts' atlases or (for a cut text) its width change.</summary>
+    private TextCache Layout(Text text, float widthPerSize)
+    {
+        var cache = textCaches.GetOrCreateValue(text);
+        var ellipsis = text.overflow == TextOverflow.Ellipsis;
+        if (ReferenceEquals(cache.source, text.text) && cache.generation == fonts.generation && cache.overflow == text.overflow
+            && (!ellipsis || MathF.Abs(cache.fitRatio - widthPerSize) < 0.01f))
+            return cache;
+
+        cache.source = text.text;
+        cache.generation = fonts.generation;
+        cache.overflow = text.overflow;
+        cache.fitRatio = widthPerSize;
+        fontOf ??= fonts.FontOf;
+        measureLine ??= MeasureLine;
+        var shown = text.text;
+        if (ellipsis) shown = TextLayout.Fit(TextLayout.OneLine(shown), widthPerSize, measureLine);
+
+        cache.pieces.Clear();
+        cache.plain = TextLayout.AllInFirst(shown, fontOf);
+        if (cache.plain)
+        {
+            cache.utf8 = Utf8(shown, cache.utf8);
+            return cache;
+        }
+        var drawn = TextLayout.Split(shown, fontOf, runs);
+        float x = 0f, width = 0f;
+        var line = 0;
+        foreach (var run in runs)
+        {
+            if (run.line != line)
             {
-                var oc = RaylibConvert.ToRaylib(text.outlineColor.WithAlpha(text.outlineColor.a * color.a));
-                var width = text.outlineWidth * scale.Y;
-                for (int k = 0; k < 8; k++)
-                {
-                    var a = MathF.PI / 4f * k;
-                    DrawString(font, s, at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * width, turn, size, spacing, oc);
-                }
+                line = run.line;
+                x = 0f;
             }
-            DrawString(font, s, at, turn, size, spacing, RaylibConvert.ToRaylib(color));
+            else if (x > 0f)
+            {
+                x += Spacing;
+            }
+            var bytes = Utf8(drawn.Substring(run.start, run.length), null);
+            cache.pieces.Add(new Piece(run.font, bytes, x, run.line));
+            x += Measure(run.font, bytes);
+            width = MathF.Max(width, x);
+        }
+        cache.width = width;
+        cache.lines = drawn.Count(c => c == '\n') + 1;
+        return cache;
+    }
+
+    /// <summary>A line's width per unit of size, across the fonts that draw it.</summary>
+    private float MeasureLine(string line)
+    {
+        var drawn = TextLayout.Split(line, fontOf!, runs);
+        var x = 0f;
+        for (int i = 0; i < runs.Count; i++)
+        {
+            if (i > 0) x += Spacing;
+            x += Measure(runs[i].font, Utf8(drawn.Substring(runs[i].start, runs[i].length), null));
+        }
+        return x;
+    }
+
+    private float Measure(int font, byte[] utf8)
+    {
+        fixed (byte* p = utf8)
+            return Raylib.MeasureTextEx(fonts[font], (sbyte*)p, Fonts.BaseSize, Fonts.BaseSize * Spacing).X / Fonts.BaseSize;
+    }
+
+    private static byte[] Utf8(string s, byte[]? reuse)
+    {
+        var n = Encoding.UTF8.GetByteCount(s);
+        var bytes = reuse != null && reuse.Length >= n + 1 ? reuse : new byte[n + 1];
+        Encoding.UTF8.GetBytes(s, bytes);
+        bytes[n] = 0;
+        return bytes;
+    }
+
+    private void DrawLayout(TextCache cache, Vector2 at, float turn, float size, float spacing, Raylib_cs.Color color)
+    {
+        if (cache.plain)
+        {
+            fixed (byte* p = cache.utf8) DrawString(fonts.font, (sbyte*)p, at, Vector2.Zero, turn, size, spacing, color);
+            return;
+        }
+        foreach (var piece in cache.pieces)
+        {
+            var offset = new Vector2(piece.x * size, piece.line * (size + LineGap));
+            fixed (byte* p = piece.utf8) DrawString(fonts[piece.font], (sbyte*)p, at, offset, turn, size, spacing, color);
         }
     }
 
-    private static void DrawString(Font font, sbyte* s, Vector2 at, float turn, float size, float spacing, Raylib_cs.Color color)
+    private static void DrawString(Font font, sbyte* s, Vector2 at, Vector2 offset, float turn, float size, float spacing, Raylib_cs.Color color)
     {
-        if (turn == 0f) Raylib.DrawTextEx(font, s, at, size, spacing, color);
-        else Raylib.DrawTextPro(font, s, at, Vector2.Zero, turn, size, spacing, color);
+        if (turn == 0f) Raylib.DrawTextEx(font, s, at + offset, size, spacing, color);
+        else Raylib.DrawTextPro(font, s, at, -offset, turn, size, spacing, color);
     }
 
     public void Dispose() => graphics.Clear();

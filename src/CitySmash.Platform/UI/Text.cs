@@ -12,6 +12,9 @@ public sealed class Text : Graphic
     public TextAnchor alignment = TextAnchor.MiddleCenter;
     public bool bold;
 
+    /// <summary>What happens to a text wider than its rectangle.</summary>
+    public TextOverflow overflow = TextOverflow.Overflow;
+
     /// <summary>An outline drawn around the letters when its alpha is above zero.</summary>
     public Color outlineColor = Color.clear;
     public float outlineWidth = 2f;
@@ -27,4 +30,15 @@ public sealed class Text : Graphic
 
     /// <summary>The vertical place as a fraction of the rectangle's height: 0 bottom, 0.5 middle, 1 top.</summary>
     public float verticalAlignment => 1f - (int)alignment / 3 * 0.5f;
+}
+
+/// <summary>How a text that does not fit its rectangle's width is drawn.</summary>
+public enum TextOverflow
+{
+    /// <summary>As written, lines and all, running past the rectangle if it must.</summary>
+    Overflow,
+
+    /// <summary>One line (line breaks drawn as spaces), cut with "…" where it reaches the rectangle's
+    /// right edge; the renderer measures with the real font when it draws.</summary>
+    Ellipsis,
 }

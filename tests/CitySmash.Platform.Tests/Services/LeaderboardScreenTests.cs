@@ -70,4 +70,50 @@ public sealed class LeaderboardScreenTests
         Assert.True(first.gameObject.destroyed);
         Assert.Same(second, LeaderboardScreen.current);
     }
+
+    [Fact]
+    public void Names_are_cut_by_the_renderer_to_their_column_and_other_texts_are_not()
+    {
+        var longName = new string('W', 40);
+        var screen = LeaderboardScreen.Open(Board(new(1, longName, 12, false), new(2, "Ann", 7, true)));
+        host.RunFrame();
+
+        // The whole name reaches the renderer, which cuts it with the real font's widths.
+        Assert.Equal(longName, screen.rowTexts[0][1].text);
+        Assert.All(screen.rowTexts, r => Assert.Equal(TextOverflow.Ellipsis, r[1].overflow));
+        Assert.All(screen.rowTexts, r => Assert.Equal(TextOverflow.Overflow, r[0].overflow));
+        Assert.All(screen.rowTexts, r => Assert.Equal(TextOverflow.Overflow, r[2].overflow));
+        Assert.Equal(TextOverflow.Overflow, new Text().overflow);
+    }
+
+    [Theory]
+    [InlineData("Ann", "Ann")]
+    [InlineData("Ελένη", "Ελένη")]
+    [InlineData("王小明", "王小明")]
+    [InlineData("two\nlines", "two lines")]
+    [InlineData("tab\tand\r\nbreak", "tab and  break")]
+    [InlineData("bell\u0007 and \u0085next", "bell  and  next")]
+    public void A_name_stays_in_its_row(string raw, string shown)
+    {
+        raw = System.Text.RegularExpressions.Regex.Unescape(raw);
+        var screen = LeaderboardScreen.Open(Board(new LeaderboardRow(1, raw, 3, false)));
+        Assert.Equal(shown, screen.rowTexts[0][1].text);
+    }
+
+    [Fact]
+    public void A_hostile_name_is_capped_without_splitting_a_character()
+    {
+        var huge = new string('x', 100_000);
+        Assert.Equal(new string('x', LeaderboardScreen.NameCap), LeaderboardScreen.Shown(huge));
+
+        // A pair that straddles the cap is dropped whole rather than cut in half.
+        var pairs = new string('x', LeaderboardScreen.NameCap - 1) + "😀😀";
+        var shown = LeaderboardScreen.Shown(pairs);
+        Assert.Equal(LeaderboardScreen.NameCap - 1, shown.Length);
+        Assert.False(char.IsSurrogate(shown[^1]));
+        Assert.Equal(new string('x', LeaderboardScreen.NameCap - 2) + "😀", LeaderboardScreen.Shown(new string('x', LeaderboardScreen.NameCap - 2) + "😀😀"));
+
+        var screen = LeaderboardScreen.Open(Board(new LeaderboardRow(1, huge, 3, false)));
+        Assert.Equal(LeaderboardScreen.NameCap, screen.rowTexts[0][1].text.Length);
+    }
 }

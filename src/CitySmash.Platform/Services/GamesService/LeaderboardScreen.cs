@@ -15,6 +15,9 @@ public sealed class LeaderboardScreen : Behaviour
 
     public const float RowHeight = 38f;
 
+    /// <summary>The most characters of a name the screen keeps; the renderer cuts the rest to the column's width.</summary>
+    public const int NameCap = 64;
+
     public static readonly Color Dimmer = new(0f, 0f, 0f, 0.62f);
     public static readonly Color PanelColor = new(0.11f, 0.13f, 0.2f, 0.97f);
     public static readonly Color OwnRowColor = new(1f, 0.78f, 0.2f, 1f);
@@ -112,14 +115,32 @@ public sealed class LeaderboardScreen : Behaviour
     private static Text[] Row(Component panel, string name, float y, string rank, string player, string stage, Color color, float size)
     {
         var row = UIBuilder.CreateRect(panel, name, Anchors.Center, Anchors.Center, new Vector2(0f, y), new Vector2(580f, RowHeight));
+        var nameText = UIBuilder.CreateText(row, "Name", Shown(player), size, Anchors.Center, Anchors.Center, new Vector2(-10f, 0f), new Vector2(330f, RowHeight), color, TextAnchor.MiddleLeft);
+        // Names are the players' own: a long one is cut where it reaches the stage column.
+        nameText.overflow = TextOverflow.Ellipsis;
         return
         [
             UIBuilder.CreateText(row, "Rank", rank, size, Anchors.Center, Anchors.Center, new Vector2(-230f, 0f), new Vector2(100f, RowHeight), color),
-            UIBuilder.CreateText(row, "Name", Fit(player), size, Anchors.Center, Anchors.Center, new Vector2(-10f, 0f), new Vector2(330f, RowHeight), color, TextAnchor.MiddleLeft),
+            nameText,
             UIBuilder.CreateText(row, "Stage", stage, size, Anchors.Center, Anchors.Center, new Vector2(220f, 0f), new Vector2(130f, RowHeight), color),
         ];
     }
 
-    // Names are the players' own: long ones are cut so that the columns stay apart.
-    private static string Fit(string name) => name.Length <= 20 ? name : name[..19] + "…";
+    /// <summary>
+    /// A player's name as the screen shows it: line breaks and other control characters become spaces
+    /// so the name stays in its row, and at most <see cref="NameCap"/> characters are kept (a surrogate
+    /// pair is never split), so that a hostile name cannot make the renderer measure forever.
+    /// </summary>
+    public static string Shown(string name)
+    {
+        var length = name.Length;
+        if (length > NameCap) length = char.IsHighSurrogate(name[NameCap - 1]) ? NameCap - 1 : NameCap;
+        var clean = true;
+        for (int i = 0; i < length && clean; i++) clean = !char.IsControl(name[i]);
+        if (clean) return length == name.Length ? name : name[..length];
+        return string.Create(length, name, static (span, source) =>
+        {
+            for (int i = 0; i < span.Length; i++) span[i] = char.IsControl(source[i]) ? ' ' : source[i];
+        });
+    }
 }
