@@ -24,9 +24,9 @@ internal sealed class Fonts : IDisposable
 
     private const string DebianPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
 
-    // The first font's characters: Latin-1, Greek and Coptic, Cyrillic, general punctuation (dashes,
-    // quotes, "…"), the euro sign.
-    private static readonly (int from, int to)[] FirstRanges = [(32, 126), (160, 255), (0x370, 0x3FF), (0x400, 0x4FF), (0x2010, 0x2027), (0x20AC, 0x20AC)];
+    // The first font's characters: Latin-1, Greek and Coptic, Cyrillic (without its combining signs,
+    // which are taller than the atlas's rows), general punctuation (dashes, quotes, "…"), the euro sign.
+    private static readonly (int from, int to)[] FirstRanges = [(32, 126), (160, 255), (0x370, 0x3FF), (0x400, 0x482), (0x48A, 0x4FF), (0x2010, 0x2027), (0x20AC, 0x20AC)];
 
     // Languages whose fonts join the chain, in order.
     private static readonly string[] Languages = ["el", "ru", "zh-cn", "ja", "ko"];
@@ -125,20 +125,44 @@ internal sealed class Fonts : IDisposable
     private bool Load(Face face)
     {
         var codepoints = face.wanted.ToArray();
-        var loaded = Raylib.LoadFontEx(face.path, BaseSize, codepoints, codepoints.Length);
         face.loadedAt = frame;
-        if (!Raylib.IsFontValid(loaded) || loaded.Texture.Id == Raylib.GetFontDefault().Texture.Id)
+        // Raylib sizes the atlas from the glyphs' area, in rows of the full size; a few tall glyphs can
+        // leave the last one without a place (and with a broken rectangle). Asking for each glyph
+        // twice gives the atlas more room; a glyph that still has none draws as "?".
+        Font loaded = default;
+        for (int attempt = 0; attempt < 3; attempt++)
         {
-            log.WriteLine($"warning: font {face.path} could not be loaded");
-            return false;
+            loaded = Raylib.LoadFontEx(face.path, BaseSize, codepoints, codepoints.Length);
+            if (!Raylib.IsFontValid(loaded) || loaded.Texture.Id == Raylib.GetFontDefault().Texture.Id)
+            {
+                log.WriteLine($"warning: font {face.path} could not be loaded");
+                return false;
+            }
+            if (Placed(loaded).Count == face.wanted.Count || attempt == 2) break;
+            Raylib.UnloadFont(loaded);
+            codepoints = [.. codepoints, .. codepoints];
         }
         Raylib.SetTextureFilter(loaded.Texture, TextureFilter.Bilinear);
         if (face.loaded) Raylib.UnloadFont(face.font);
         face.font = loaded;
         face.loaded = true;
         face.inAtlas.Clear();
-        face.inAtlas.UnionWith(codepoints);
+        face.inAtlas.UnionWith(Placed(loaded));
         return true;
+    }
+
+    /// <summary>The codepoints whose glyphs lie inside the font's atlas.</summary>
+    private static unsafe HashSet<int> Placed(Font font)
+    {
+        var placed = new HashSet<int>();
+        var size = new System.Numerics.Vector2(font.Texture.Width, font.Texture.Height);
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            var r = font.Recs[i];
+            if (r.X >= 0 && r.Y >= 0 && r.Width > 0 && r.Height > 0 && r.X + r.Width <= size.X && r.Y + r.Height <= size.Y)
+                placed.Add(font.Glyphs[i].Value);
+        }
+        return placed;
     }
 
     private static string? Find()
