@@ -60,7 +60,9 @@ internal sealed class FontChain
     }
 
     /// <summary>The faces whose atlas is due for a reload at this frame.</summary>
-    public IEnumerable<FontFace> Due(int frame) => faces.Where(f => f.dirty && frame - f.loadedAt >= ReloadInterval);
+    public IEnumerable<FontFace> Due(int frame) => faces.Where(f => IsDue(f, frame));
+
+    public static bool IsDue(FontFace face, int frame) => face.dirty && frame - face.loadedAt >= ReloadInterval;
 
     /// <summary>The first face: the first set is the part of <see cref="FirstRanges"/> the font has.</summary>
     public static FontFace First(string path, Coverage? coverage)

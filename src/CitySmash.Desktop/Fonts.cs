@@ -71,8 +71,11 @@ internal sealed class Fonts : IDisposable
     public void Update()
     {
         frame++;
-        foreach (var face in chain.Due(frame).ToList())
+        // No allocation on the frames that load nothing (nearly all).
+        for (int i = 0; i < faces.Count; i++)
         {
+            var face = faces[i];
+            if (!FontChain.IsDue(face, frame)) continue;
             face.dirty = false;
             if (Load(face)) generation++;
         }
