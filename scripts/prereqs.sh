@@ -9,8 +9,10 @@ if ! command -v dotnet >/dev/null 2>&1; then
   exit 1
 fi
 
-# Debian package names; other systems need the same libraries under their own names.
-pkgs=(libgl1 libgl1-mesa-dri libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 fontconfig fonts-dejavu-core fonts-droid-fallback)
+# Debian package names; other systems need the same libraries under their own names. The fonts:
+# DejaVu for the game's texts, Droid Sans Fallback (Chinese, Japanese) and Nanum (Korean) for
+# leaderboard names, found through fontconfig.
+pkgs=(libgl1 libgl1-mesa-dri libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 fontconfig fonts-dejavu-core fonts-droid-fallback fonts-nanum)
 if [ "$need" = test ]; then
   pkgs+=(xvfb xauth)
 fi
