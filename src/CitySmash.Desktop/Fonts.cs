@@ -24,6 +24,11 @@ internal sealed class Fonts : IDisposable
     private readonly TextWriter log;
     private int frame;
 
+    // The fallback fonts are looked for the first time a character the first font lacks is met (a
+    // leaderboard name): asking the font configuration takes a few processes and a quarter of a
+    // second, which a start whose texts are all Latin does not pay.
+    private bool fallbacksFound;
+
     /// <summary>The first font.</summary>
     public Font font => loadedFonts.Count > 0 ? loadedFonts[0] : Raylib.GetFontDefault();
     public bool isFallback { get; }
@@ -31,11 +36,6 @@ internal sealed class Fonts : IDisposable
 
     /// <summary>Grows whenever an atlas is reloaded: texts laid out before must be laid out again.</summary>
     public int generation { get; private set; }
-
-    public int count => faces.Count;
-
-    /// <summary>The font files of the chain, first to last.</summary>
-    public IEnumerable<string> paths => faces.Select(f => f.path);
 
     public Fonts(TextWriter? log)
     {
@@ -47,11 +47,6 @@ internal sealed class Fonts : IDisposable
             if (Load(first))
             {
                 faces.Add(first);
-                foreach (var face in FontChain.Fallbacks([path]))
-                {
-                    faces.Add(face);
-                    loadedFonts.Add(default);
-                }
                 return;
             }
         }
@@ -63,7 +58,19 @@ internal sealed class Fonts : IDisposable
     }
 
     /// <summary>The font of the chain that draws a codepoint, or -1 when none does (yet).</summary>
-    public int FontOf(int codepoint) => faces.Count == 0 ? codepoint is >= 32 and < 127 ? 0 : -1 : chain.FontOf(codepoint);
+    public int FontOf(int codepoint)
+    {
+        if (faces.Count == 0) return codepoint is >= 32 and < 127 ? 0 : -1;
+        var index = chain.FontOf(codepoint);
+        if (index >= 0 || fallbacksFound || faces[0].coverage.Has(codepoint)) return index;
+        fallbacksFound = true;
+        foreach (var face in FontChain.Fallbacks([faces[0].path]))
+        {
+            faces.Add(face);
+            loadedFonts.Add(default);
+        }
+        return chain.FontOf(codepoint);
+    }
 
     public Font this[int index] => loadedFonts.Count == 0 ? Raylib.GetFontDefault() : loadedFonts[index];
 
@@ -89,6 +96,7 @@ internal sealed class Fonts : IDisposable
         // leave the last one without a place (and with a broken rectangle). Asking for each glyph
         // twice gives the atlas more room; a glyph that still has none draws as "?".
         Font loaded = default;
+        HashSet<int> placed = [];
         for (int attempt = 0; attempt < 3; attempt++)
         {
             loaded = Raylib.LoadFontEx(face.path, BaseSize, codepoints, codepoints.Length);
@@ -97,7 +105,8 @@ internal sealed class Fonts : IDisposable
                 log.WriteLine($"warning: font {face.path} could not be loaded");
                 return false;
             }
-            if (Placed(loaded).Count == face.wanted.Count || attempt == 2) break;
+            placed = Placed(loaded);
+            if (placed.Count == face.wanted.Count || attempt == 2) break;
             Raylib.UnloadFont(loaded);
             codepoints = [.. codepoints, .. codepoints];
         }
@@ -110,7 +119,7 @@ internal sealed class Fonts : IDisposable
             loadedFonts[index] = loaded;
         }
         face.inAtlas.Clear();
-        face.inAtlas.UnionWith(Placed(loaded));
+        face.inAtlas.UnionWith(placed);
         return true;
     }
 

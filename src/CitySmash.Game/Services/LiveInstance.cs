@@ -2,8 +2,8 @@ using CitySmash.Platform;
 
 namespace CitySmash.Game.Services;
 
-/// <summary>Whether a game-wide instance still stands in the running game (not destroyed, not left behind by another runtime).</summary>
+/// <summary>Whether a game-wide instance still stands (set and not destroyed; the slots are the runtime's own, so it is this game's).</summary>
 internal static class LiveInstance
 {
-    public static bool Is(Component? c) => c != null && !c.destroyed && c.gameObject.inCurrentRuntime;
+    public static bool Is(Component? c) => c != null && !c.destroyed;
 }

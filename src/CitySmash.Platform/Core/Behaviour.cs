@@ -78,7 +78,7 @@ public abstract class Behaviour : Component
     protected bool ClaimOrLeave<T>(RuntimeLocal<T?> slot) where T : Behaviour
     {
         var held = slot.Value;
-        if (held != null && held != this && !held.destroyed && held.owner?.runtime == Runtime.Current)
+        if (held != null && held != this && !held.destroyed)
         {
             Destroy(gameObject);
             return false;

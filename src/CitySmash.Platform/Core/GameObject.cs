@@ -28,9 +28,6 @@ public sealed class GameObject
     /// <summary>Every component on the object in the order added, the transform first: what the host's renderer walks each frame.</summary>
     public IReadOnlyList<Component> allComponents => components;
 
-    /// <summary>True when the object lives in the current runtime (an instance kept from a runtime that has ended does not).</summary>
-    public bool inCurrentRuntime => runtime == Runtime.Current;
-
     /// <summary>True once the object was destroyed (at the end of the frame in which that was asked).</summary>
     public bool destroyed { get; private set; }
 
