@@ -191,6 +191,7 @@ public sealed class EffectSoundManager : Behaviour
             var player = go.AddComponent<AudioSource>();
             player.volume = i <= 2 ? QuarterVolume : 1f;
             player.loop = i == 0 || i == 5;
+            player.isMusic = player.loop;
         }
         var players = go.GetComponents<AudioSource>();
         players[0].clip = GameSounds.MenuMusic;

@@ -1,6 +1,8 @@
 using System.Numerics;
+using CitySmash.Game.Preferences;
 using CitySmash.Game.Stage;
 using CitySmash.Game.Tuning;
+using CitySmash.Game.UI;
 using CitySmash.Platform;
 
 namespace CitySmash.Game.Scenes;
@@ -18,10 +20,13 @@ public static class StageHud
         var top = Anchors.TopCenter;
 
         // Steering halves first, so the HUD above them is drawn on top (and they take the pointer everywhere else).
-        var leftKeys = Application.isEditor ? new[] { KeyCode.A, KeyCode.PadLeft } : new[] { KeyCode.A, KeyCode.LeftArrow, KeyCode.PadLeft };
-        var rightKeys = Application.isEditor ? new[] { KeyCode.D, KeyCode.PadRight } : new[] { KeyCode.D, KeyCode.RightArrow, KeyCode.PadRight };
-        var left = UIBuilder.CreateButton(canvas, "LeftControl", Anchors.BottomLeft, new Vector2(0.5f, 1f), Vector2.Zero, Vector2.Zero, Color.clear, null, leftKeys);
-        var right = UIBuilder.CreateButton(canvas, "RightControl", new Vector2(0.5f, 0f), Anchors.TopRight, Vector2.Zero, Vector2.Zero, Color.clear, null, rightKeys);
+        // The keys are the player's (A, D and the pad's left and right unless changed); the arrow keys also steer
+        // when nothing else is on them, except in developer mode, where the car reads them itself.
+        var left = UIBuilder.CreateButton(canvas, "LeftControl", Anchors.BottomLeft, new Vector2(0.5f, 1f), Vector2.Zero, Vector2.Zero, Color.clear, null);
+        var right = UIBuilder.CreateButton(canvas, "RightControl", new Vector2(0.5f, 0f), Anchors.TopRight, Vector2.Zero, Vector2.Zero, Color.clear, null);
+        ActionKeys.Bind(left, InputAction.SteerLeft, withArrows: !Application.isEditor);
+        ActionKeys.Bind(right, InputAction.SteerRight, withArrows: !Application.isEditor);
+        canvas.gameObject.AddComponent<StagePause>();
         left.onPress.AddListener(touch.OnLeftTouched);
         left.onRelease.AddListener(touch.OnLeftReleased);
         right.onPress.AddListener(touch.OnRightTouched);

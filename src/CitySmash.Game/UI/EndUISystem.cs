@@ -122,8 +122,8 @@ public sealed class EndUISystem : Behaviour
         TransitionManager.instance?.ChangeScene(SceneNames.Start, SceneTransition.wipeRight, Ease.OutQuart);
     }
 
-    /// <summary>Ends the run once: its stars go to the player's, the run counters reset, the record is written.</summary>
-    private void SettleRun()
+    /// <summary>Ends the run once (the results' MENU, or quitting a paused stage): its stars go to the player's, the run counters reset, the record is written.</summary>
+    public void SettleRun()
     {
         if (runSettled) return;
         runSettled = true;

@@ -79,6 +79,22 @@ public sealed partial class Runtime
     private void PausedStep(float realDelta)
     {
         pausedFrames++;
+        holding = true;
+        try
+        {
+            HeldFrame(realDelta);
+        }
+        finally
+        {
+            holding = false;
+        }
+    }
+
+    // True through a paused frame, even after the pause ended in its input step: the frame stays a held one.
+    private bool holding;
+
+    private void HeldFrame(float realDelta)
+    {
         deltaTime = 0f;
         unscaledDeltaTime = realDelta;
         input.BeginFrame();
@@ -141,7 +157,7 @@ public sealed partial class Runtime
             startBatch.Sort(CompareOrder);
             foreach (var b in startBatch)
             {
-                if (paused && !b.runsWhilePaused && !b.destroyed && !b.started)
+                if (holding && !b.runsWhilePaused && !b.destroyed && !b.started)
                 {
                     // It starts with the first frame after the pause.
                     heldStarts.Add(b);
