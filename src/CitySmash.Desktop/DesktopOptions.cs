@@ -33,6 +33,22 @@ public sealed class DesktopOptions
     /// <summary>Write the runtime's debug log to "citysmash.log" in the data directory as well (the game).</summary>
     public bool openLogFile { get; set; }
 
+    /// <summary>Multisampled edges (4×) where the GL offers them.</summary>
+    public bool msaa = true;
+
+    /// <summary>
+    /// The player's game: the preferences file is read before the window opens (its size and place
+    /// unless <see cref="sizeGiven"/>, fullscreen, frame cap, volumes, keys) and written when it closes.
+    /// Tools (shots, checks) leave it off, so their pictures never depend on a player's choices.
+    /// </summary>
+    public bool usePreferences { get; set; }
+
+    /// <summary>The size came from the command line: it wins over the remembered one.</summary>
+    public bool sizeGiven { get; set; }
+
+    /// <summary>Set from another thread (a SIGTERM) to end the loop as the close button would.</summary>
+    public volatile bool stopRequested;
+
     /// <summary>Where the host writes its few lines (the font warning, the frame-rate line of a limited run).</summary>
     public TextWriter? log { get; set; }
 }

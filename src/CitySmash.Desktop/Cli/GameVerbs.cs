@@ -1,6 +1,7 @@
 using CitySmash.Game.Audio;
 using CitySmash.Game.Save;
 using CitySmash.Game.Scenes;
+using CitySmash.Game.UI;
 using CitySmash.Platform;
 using CitySmash.Tools;
 
@@ -11,7 +12,7 @@ public static class GameVerbs
 {
     public static void Register()
     {
-        CommandLine.Register(new("play", "[play] [--level N] [--dev] [--fullscreen] [--size WxH]", "the game", Play));
+        CommandLine.Register(new("play", "[play] [--level N [--autopilot]] [--dev] [--fullscreen] [--size WxH]", "the game (--autopilot: the stage plays itself)", Play));
         CommandLine.Register(new("shot", "shot --level N [--seed S] [--frames F] [--car C] [--autopilot | --steer left|right] [--dev] [--size WxH] --out F.png",
             "plays a stage in the window for F frames and writes a screenshot", Shot));
         CommandLine.Register(new("sim", "sim --level N [--seed S] [--frames F] [--car C] [--autopilot] [--json]",
@@ -27,21 +28,34 @@ public static class GameVerbs
 
     private static int Play(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
     {
-        var r = ArgReader.Parse(args, ["size", "level"], ["dev", "fullscreen"]);
+        var r = ArgReader.Parse(args, ["size", "level"], ["dev", "fullscreen", "autopilot"]);
         r.NoWords();
-        var size = r.GetSize("size") ?? (DesktopHost.DefaultWidth, DesktopHost.DefaultHeight);
+        var given = r.GetSize("size");
+        var size = given ?? (DesktopHost.DefaultWidth, DesktopHost.DefaultHeight);
         var level = r.GetInt("level", 1, 10_000);
+        var autopilot = r.Has("autopilot");
+        if (autopilot && !level.HasValue) throw new UsageException("--autopilot needs --level");
         return DesktopHost.Run(new DesktopOptions
         {
             width = size.w,
             height = size.h,
+            sizeGiven = given.HasValue,
+            usePreferences = true,
             dev = r.Has("dev"),
             fullscreen = r.Has("fullscreen"),
             log = stderr,
             onStart = _ =>
             {
-                if (level.HasValue) StartStage(level.Value, loadSave: true);
+                if (level.HasValue) StartStage(level.Value, loadSave: !autopilot);
                 else GameScenes.Register();
+                // A minute idle on the menu plays a demo stage with the autopilot at the wheel.
+                AttractMode.driver = Autopilot.Add;
+                // A stage that plays itself (a demo, a recording) leaves the player's record alone.
+                if (autopilot)
+                {
+                    SaveManager.demo = true;
+                    SampleScene.addDriver = Autopilot.Add;
+                }
             },
             scene = level.HasValue ? SceneNames.Stage : SceneNames.Start,
         });

@@ -1,4 +1,5 @@
 using CitySmash.Game.Preferences;
+using CitySmash.Game.Save;
 using CitySmash.Game.Scenes;
 using CitySmash.Game.UI;
 using CitySmash.Platform;
@@ -97,7 +98,7 @@ public sealed class StagePause : Behaviour
     public void QuitToMenu()
     {
         CloseSettings();
-        EndUISystem.instance?.SettleRun();
+        if (SaveManager.isLoaded) EndUISystem.instance?.SettleRun();
         SceneManager.LoadScene(SceneNames.Start);
     }
 

@@ -46,7 +46,7 @@ public sealed class SettingsScreen : Behaviour
 
     public static Objects Open(Action close)
     {
-        var (canvas, card) = MenuScreenKit.Card(CanvasName, Order, "SETTINGS", new Vector2(940f, 680f));
+        var (canvas, card) = MenuScreenKit.Card(CanvasName, Order, "SETTINGS", new Vector2(940f, 620f));
         var screen = canvas.gameObject.AddComponent<SettingsScreen>();
         var nav = canvas.gameObject.AddComponent<MenuNavigator>();
         nav.suspended = () => screen.capturing != null;
@@ -95,7 +95,7 @@ public sealed class SettingsScreen : Behaviour
         FrontEndKit.Label(card, "MsaaNote", "Anti-aliasing changes at the next start.", 18f, Anchors.TopCenter, new Vector2(right, top - 5 * step + 8f),
             new Vector2(width, 26f), FrontEndTuning.mute, bold: false);
 
-        var backRow = MenuScreenKit.Row(card, "SettingsBackButton", "BACK", -610f, 300f, FrontEndTuning.orange, FrontEndTuning.ink, close,
+        var backRow = MenuScreenKit.Row(card, "SettingsBackButton", "BACK", -545f, 300f, FrontEndTuning.orange, FrontEndTuning.ink, close,
             keys: prefs.KeysFor(InputAction.Back));
         nav.rows.Add(backRow);
         screen.backButton = backRow.button;

@@ -103,6 +103,7 @@ public class StagePauseTests
     {
         var (world, pause) = Stage(4);
         using var _ = world;
+        SaveManager.isLoaded = true;
         world.save.earnStars = 6;
         var stars = (long)world.save.stars;
         pause.Pause();
