@@ -64,8 +64,13 @@ public sealed class UserPreferences
         _ => backPad,
     };
 
+    /// <summary>Goes up with every change of a key, so what follows the keys knows when to look again.</summary>
+    [System.Text.Json.Serialization.JsonIgnore]
+    public int bindingsVersion { get; private set; }
+
     private void Put(InputAction action, bool pad, KeyCode key)
     {
+        bindingsVersion++;
         switch (action, pad)
         {
             case (InputAction.SteerLeft, false): steerLeftKey = key; break;

@@ -89,7 +89,8 @@ public static class StartSceneMenu
 
         // The back key on the menu asks whether to leave the game (in fullscreen there is no other way out).
         var quit = FrontEndKit.Pill(groupRect, "QuitButton", "QUIT", 28f, Anchors.TopRight, new Vector2(-110f, -58f),
-            new Vector2(150f, 64f), FrontEndTuning.cardLine, FrontEndTuning.paper, null, KeyCode.Escape, KeyCode.PadB);
+            new Vector2(150f, 64f), FrontEndTuning.cardLine, FrontEndTuning.paper, null);
+        ActionKeys.Bind(quit, [Preferences.InputAction.Back], withArrows: false);
         var (quitCanvas, yes, no) = BuildQuitConfirmation();
         var settings = FrontEndKit.Pill(groupRect, "SettingsButton", "SETTINGS", 28f, Anchors.TopRight, new Vector2(-300f, -58f),
             new Vector2(200f, 64f), FrontEndTuning.cardLine, FrontEndTuning.paper, null, KeyCode.O);

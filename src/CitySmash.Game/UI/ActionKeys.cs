@@ -3,23 +3,31 @@ using CitySmash.Platform;
 
 namespace CitySmash.Game.UI;
 
-/// <summary>Keeps a control's bound keys on the player's keys for an action, so a key changed in the settings works at once.</summary>
+/// <summary>Keeps a control's bound keys on the player's keys for one or more actions (and a few fixed extras), so a key changed in the settings works at once.</summary>
 [RunsWhilePaused]
 public sealed class ActionKeys : Behaviour
 {
-    public InputAction action;
+    public InputAction[] actions = [];
 
-    /// <summary>Also the arrow key on the action's side, when the player has not put it on another action.</summary>
+    /// <summary>Also the arrow key on a steering action's side, when the player has not put it on another action.</summary>
     public bool withArrows = true;
 
-    private Button? button;
+    /// <summary>Keys the control keeps whatever the player chooses (unless an action has taken one).</summary>
+    public KeyCode[] extra = [];
 
-    /// <summary>Binds the action's keys to the control now and keeps them in step.</summary>
-    public static ActionKeys Bind(Button button, InputAction action, bool withArrows = true)
+    private Button? button;
+    private UserPreferences? madeFrom;
+    private int made = -1;
+
+    /// <summary>Binds the actions' keys to the control now and keeps them in step.</summary>
+    public static ActionKeys Bind(Button button, InputAction action, bool withArrows = true) => Bind(button, [action], withArrows);
+
+    public static ActionKeys Bind(Button button, InputAction[] actions, bool withArrows = true, params KeyCode[] extra)
     {
         var keys = button.gameObject.AddComponent<ActionKeys>();
-        keys.action = action;
+        keys.actions = actions;
         keys.withArrows = withArrows;
+        keys.extra = extra;
         keys.button = button;
         keys.Apply();
         return keys;
@@ -27,19 +35,20 @@ public sealed class ActionKeys : Behaviour
 
     public override void Update() => Apply();
 
-    // What the keys were made from: re-made only when one of these changes.
-    private (KeyCode key, KeyCode pad, bool leftFree, bool rightFree) made = (KeyCode.Count, KeyCode.Count, false, false);
-
     private void Apply()
     {
         button ??= GetComponent<Button>();
         if (button == null) return;
         var prefs = UserPreferences.current;
-        var now = (prefs.Get(action, false), prefs.Get(action, true), !prefs.IsBound(KeyCode.LeftArrow), !prefs.IsBound(KeyCode.RightArrow));
-        if (now == made) return;
-        made = now;
+        var stamp = prefs.bindingsVersion;
+        if (stamp == made && ReferenceEquals(prefs, madeFrom)) return;
+        made = stamp;
+        madeFrom = prefs;
         button.boundKeys.Clear();
-        foreach (var k in prefs.KeysFor(action))
-            if (withArrows || (k != KeyCode.LeftArrow && k != KeyCode.RightArrow)) button.boundKeys.Add(k);
+        foreach (var action in actions)
+            foreach (var k in prefs.KeysFor(action))
+                if (withArrows || (k != KeyCode.LeftArrow && k != KeyCode.RightArrow)) button.BindKeys(k);
+        foreach (var k in extra)
+            if (!prefs.IsBound(k)) button.BindKeys(k);
     }
 }

@@ -24,11 +24,10 @@ public static class PauseMenu
 
     public static Objects Open(Action resume, Action restart, Action settings, Action quit)
     {
-        var prefs = UserPreferences.current;
         var (canvas, card) = MenuScreenKit.Card(CanvasName, Order, "PAUSED", new Vector2(520f, 470f));
         var nav = canvas.gameObject.AddComponent<MenuNavigator>();
-        var resumeRow = MenuScreenKit.Row(card, "ResumeButton", "RESUME", -120f, 380f, FrontEndTuning.orange, FrontEndTuning.ink, resume,
-            keys: [.. prefs.KeysFor(InputAction.Back), .. prefs.KeysFor(InputAction.Pause)]);
+        var resumeRow = MenuScreenKit.Row(card, "ResumeButton", "RESUME", -120f, 380f, FrontEndTuning.orange, FrontEndTuning.ink, resume);
+        ActionKeys.Bind(resumeRow.button, [InputAction.Back, InputAction.Pause], withArrows: false);
         var restartRow = MenuScreenKit.Row(card, "RestartButton", "RESTART STAGE", -196f, 380f, FrontEndTuning.cardLine, FrontEndTuning.paper, restart, keys: KeyCode.R);
         var settingsRow = MenuScreenKit.Row(card, "SettingsButton", "SETTINGS", -272f, 380f, FrontEndTuning.cardLine, FrontEndTuning.paper, settings, keys: KeyCode.O);
         var quitRow = MenuScreenKit.Row(card, "QuitToMenuButton", "QUIT TO MENU", -348f, 380f, FrontEndTuning.cardLine, FrontEndTuning.paper, quit, keys: KeyCode.Q);

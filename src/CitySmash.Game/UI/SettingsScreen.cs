@@ -95,8 +95,8 @@ public sealed class SettingsScreen : Behaviour
         FrontEndKit.Label(card, "MsaaNote", "Anti-aliasing changes at the next start.", 18f, Anchors.TopCenter, new Vector2(right, top - 5 * step + 8f),
             new Vector2(width, 26f), FrontEndTuning.mute, bold: false);
 
-        var backRow = MenuScreenKit.Row(card, "SettingsBackButton", "BACK", -545f, 300f, FrontEndTuning.orange, FrontEndTuning.ink, close,
-            keys: prefs.KeysFor(InputAction.Back));
+        var backRow = MenuScreenKit.Row(card, "SettingsBackButton", "BACK", -545f, 300f, FrontEndTuning.orange, FrontEndTuning.ink, close);
+        ActionKeys.Bind(backRow.button, [InputAction.Back], withArrows: false, KeyCode.Backspace);
         nav.rows.Add(backRow);
         screen.backButton = backRow.button;
         var hint = FrontEndKit.Label(card, "Hint", "", 18f, Anchors.TopCenter, new Vector2(0f, top - 6 * step + 10f), new Vector2(900f, 26f), FrontEndTuning.mute, bold: false);
