@@ -219,9 +219,10 @@ internal sealed class DesktopWindow : IDisposable
             ApplyPreferences();
             if (!fullscreenApplied && frame % 60 == 0) RememberWindow();
             options.onFrame?.Invoke(runtime, frame);
-            // The player's game steps at 60 a second, and at a higher frame cap some frames only draw; a tool's
-            // window (shots, checks, benchmarks) steps once a frame, so frame N of a shot is step N.
-            var dt = prefs != null ? steps.Advance(real) : Math.Clamp((float)real, 0f, DesktopHost.MaxFrameSeconds);
+            // Above a cap of 60 (or with vsync, whose rate is the monitor's) the game still steps at 60 a second and
+            // some frames only draw. At 60, and in a tool's window (shots, checks, benchmarks), every frame is a
+            // step, so frame N of a shot is step N.
+            var dt = prefs is { frameCap: not FrameCap.Fps60 } ? steps.Advance(real) : Math.Clamp((float)real, 0f, DesktopHost.MaxFrameSeconds);
             if (dt is { } seconds) runtime.Step(seconds, seconds);
             sound.Sync(runtime);
 

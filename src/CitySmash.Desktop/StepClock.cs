@@ -1,10 +1,10 @@
 namespace CitySmash.Desktop;
 
 /// <summary>
-/// Keeps the game at 60 steps a second whatever the window draws at: a frame steps the game when
-/// at least three quarters of a step's time is owed, so at 60 drawn frames a second every frame
-/// steps (timing jitter included), at 120 or 144 some frames only draw, and a slow machine gets one
-/// step per frame instead of a burst (the game slows rather than jumps).
+/// Keeps the game at 60 steps a second whatever the window draws at (a frame cap above 60, or
+/// vsync on a fast monitor): a frame steps the game when at least three quarters of a step's time
+/// is owed, so at 120 or 144 some frames only draw, at a steady 60 every frame steps, and a slow
+/// machine gets one step per frame instead of a burst (the game slows rather than jumps).
 /// </summary>
 internal sealed class StepClock
 {
