@@ -41,10 +41,10 @@ public static class StageHud
         var fillRect = UIBuilder.CreateRect(bar, "Fill", Anchors.MiddleLeft, Anchors.MiddleRight, new Vector2(pad, 0), new Vector2(-2 * pad, HudTuning.barHeight), Anchors.MiddleLeft);
         var fill = fillRect.gameObject.AddComponent<Image>();
         fill.shape = ImageShape.RoundedRectangle;
-        fill.color = HudTuning.BarColors()[0];
+        fill.color = StagePalette.BarColors()[0];
         progress.graphUI = fill.gameObject;
         progress.graphBar = fill.gameObject;
-        progress.barColors = HudTuning.BarColors();
+        progress.barColors = StagePalette.BarColors();
         progress.stageNum1 = StageBadge(bar, "StageNum1", Anchors.MiddleLeft, -30f);
         progress.stageNum2 = StageBadge(bar, "StageNum2", Anchors.MiddleRight, 30f);
 

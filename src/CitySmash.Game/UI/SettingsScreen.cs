@@ -175,6 +175,7 @@ public sealed class SettingsScreen : Behaviour
     public void Changed()
     {
         PreferencesApply.ToRuntime(prefs);
+        Stage.StagePalette.ApplyAll();
         PreferencesFile.Save();
         Refresh();
     }
