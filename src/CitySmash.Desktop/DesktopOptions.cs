@@ -30,6 +30,9 @@ public sealed class DesktopOptions
     /// <summary>Called every frame with the runtime and the frame index (from 0), after the devices were read and before the frame runs: scripted input goes here.</summary>
     public Action<Runtime, int>? onFrame { get; set; }
 
+    /// <summary>Called every frame once the picture is drawn and before it is shown: a check of the pixels goes here.</summary>
+    public Action<Runtime, int>? onDrawn { get; set; }
+
     /// <summary>Write the runtime's debug log to "citysmash.log" in the data directory as well (the game).</summary>
     public bool openLogFile { get; set; }
 

@@ -232,6 +232,7 @@ internal sealed class DesktopWindow : IDisposable
             if (fonts.isFallback)
                 Raylib.DrawText("font missing: install fonts-dejavu-core", 8, runtime.screenHeight - 18, 10, Raylib_cs.Color.Red);
             // The last frame of a limited run, or the one in which the game asked to quit.
+            options.onDrawn?.Invoke(runtime, frame);
             var isLast = (limit.HasValue && frame == limit.Value - 1) || Application.quitRequested;
             if (isLast && options.screenshotPath != null) ok &= Screenshot.Capture(options.screenshotPath, log);
             Raylib.EndDrawing();

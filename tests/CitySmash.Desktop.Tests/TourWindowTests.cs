@@ -5,7 +5,8 @@ namespace CitySmash.Desktop.Tests;
 
 /// <summary>
 /// Plays a scripted run in the real program's window, through the keys a player presses:
-/// menu, tutorial, a stage, the end screen, and back to the menu with the run settled.
+/// menu, tutorial, a stage (paused and resumed: the picture holds still, then moves again), the
+/// end screen, and back to the menu with the run settled.
 /// </summary>
 public sealed class TourWindowTests(ITestOutputHelper output) : IDisposable
 {
@@ -31,7 +32,11 @@ public sealed class TourWindowTests(ITestOutputHelper output) : IDisposable
         output.WriteLine(run.stderr);
 
         Assert.True(run.exitCode == 0, $"citysmash tour exited with {run.exitCode}");
-        var steps = new[] { "menu", "tutorial passed", "stage 1 running", "continue offered, declined", "results shown", "back in the menu" };
+        var steps = new[]
+        {
+            "menu", "tutorial passed", "stage 1 running", "back key pressed", "paused, picture and clock held", "back key pressed again",
+            "resumed, picture moving", "continue offered, declined", "results shown", "back in the menu",
+        };
         var at = 0;
         foreach (var step in steps)
         {

@@ -8,8 +8,9 @@ namespace CitySmash.Desktop.Cli;
 
 /// <summary>
 /// A scripted run in the window, through the keys a player presses: the menu's start, the
-/// tutorial, a stage left alone until it fails, the end screen's "no thanks", the results and
-/// back to the menu. Prints one line per step reached and writes the last frame.
+/// tutorial, a stage left alone (paused with the back key for a second and a half on the way: the
+/// picture and the clock must hold, and move again after) until it fails, the end screen's "no
+/// thanks", the results and back to the menu. Prints one line per step reached and writes the last frame.
 /// </summary>
 public static class TourVerb
 {
@@ -17,7 +18,7 @@ public static class TourVerb
         CommandLine.Register(new("tour", "tour [--out F.png] [--size WxH]",
             "plays a scripted run in the window: menu, tutorial, stage, end screen, menu", Run));
 
-    private enum Step { Menu, Tutorial, Stage, Offer, Results, BackInMenu, Done }
+    private enum Step { Menu, Tutorial, Stage, Pause, Paused, Resumed, Offer, Results, BackInMenu, Done }
 
     private static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
     {
@@ -28,6 +29,9 @@ public static class TourVerb
         var since = 0;
         var released = new List<KeyCode>();
         var doneAt = -1;
+        // The picture's fingerprints while paused (a second apart) and after; the clock then.
+        ulong? heldFirst = null, heldLast = null, moving = null;
+        var clock = "";
 
         void Tap(Runtime rt, KeyCode key)
         {
@@ -70,7 +74,21 @@ public static class TourVerb
                         Reach(Step.Stage, frame, "tutorial passed");
                         break;
                     case Step.Stage when scene == SceneNames.Stage && GameObject.FindWithTag(Game.Tags.Player)?.GetComponent<CarParentScript>()?.isGameStart == true:
-                        Reach(Step.Offer, frame, $"stage {SaveManager.PlayerData.gameLevel} running");
+                        Reach(Step.Pause, frame, $"stage {SaveManager.PlayerData.gameLevel} running");
+                        break;
+                    case Step.Pause when frame - since == 60:
+                        Tap(rt, KeyCode.Escape);
+                        Reach(Step.Paused, frame, "back key pressed");
+                        break;
+                    case Step.Paused when frame - since == 100 && heldFirst != null && heldLast != null:
+                        var held = heldFirst == heldLast && StagePause.instance?.isPaused == true && DestroyProgressSystem.instance?.timeLabel == clock;
+                        stdout.WriteLine($"frame {frame}: {(held ? "paused, picture and clock held" : "paused, but the picture or the clock moved")} ({clock})");
+                        Tap(rt, KeyCode.Escape);
+                        Reach(Step.Resumed, frame, "back key pressed again");
+                        break;
+                    case Step.Resumed when frame - since == 40 && moving != null:
+                        stdout.WriteLine($"frame {frame}: {(moving != heldLast && !rt.paused ? "resumed, picture moving" : "not resumed")}");
+                        Reach(Step.Offer, frame, "stage playing on");
                         break;
                     case Step.Offer when EndUISystem.instance?.isOfferStanding == true && frame - since > 30:
                         Tap(rt, KeyCode.Backspace);
@@ -86,6 +104,16 @@ public static class TourVerb
                         break;
                 }
                 if (doneAt >= 0 && frame == doneAt + 30) Application.Quit();
+            },
+            onDrawn = (_, frame) =>
+            {
+                if (step == Step.Paused && frame - since == 30)
+                {
+                    heldFirst = Screenshot.Fingerprint();
+                    clock = DestroyProgressSystem.instance?.timeLabel ?? "";
+                }
+                else if (step == Step.Paused && frame - since == 90) heldLast = Screenshot.Fingerprint();
+                else if (step == Step.Resumed && frame - since == 30) moving = Screenshot.Fingerprint();
             },
         });
         if (step != Step.Done)
