@@ -10,7 +10,7 @@ namespace CitySmash.Game.Scenes;
 /// <summary>
 /// Builds the stage HUD and the steering controls: the progress bar with the stage numbers at its
 /// ends, three stars under it, the countdown, the speed, the stars earned in the run, and the two
-/// invisible screen halves that steer (also held by A/D, the arrow keys and the pad).
+/// invisible screen halves that steer (also held by the player's keys: A/D, the arrow keys and the pad unless changed).
 /// </summary>
 public static class StageHud
 {
@@ -24,8 +24,8 @@ public static class StageHud
         // when nothing else is on them, except in developer mode, where the car reads them itself.
         var left = UIBuilder.CreateButton(canvas, "LeftControl", Anchors.BottomLeft, new Vector2(0.5f, 1f), Vector2.Zero, Vector2.Zero, Color.clear, null);
         var right = UIBuilder.CreateButton(canvas, "RightControl", new Vector2(0.5f, 0f), Anchors.TopRight, Vector2.Zero, Vector2.Zero, Color.clear, null);
-        ActionKeys.Bind(left, InputAction.SteerLeft, withArrows: !Application.isEditor);
-        ActionKeys.Bind(right, InputAction.SteerRight, withArrows: !Application.isEditor);
+        ActionKeys.Bind(left, [InputAction.SteerLeft], withArrows: !Application.isEditor, KeyCode.PadLeftShoulder);
+        ActionKeys.Bind(right, [InputAction.SteerRight], withArrows: !Application.isEditor, KeyCode.PadRightShoulder);
         canvas.gameObject.AddComponent<StagePause>();
         left.onPress.AddListener(touch.OnLeftTouched);
         left.onRelease.AddListener(touch.OnLeftReleased);
