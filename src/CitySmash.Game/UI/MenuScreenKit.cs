@@ -31,7 +31,4 @@ internal static class MenuScreenKit
         var button = FrontEndKit.Pill(card, name, label, 28f, Anchors.TopCenter, new Vector2(0f, y), new Vector2(width, 54f), face, ink, onClick, keys);
         return new MenuNavigator.Row(button, mark.gameObject, left, right);
     }
-
-    /// <summary>The label of a row's button, to rewrite as its value changes.</summary>
-    public static Text? LabelOf(Button button) => button.transform.Find("Label")?.GetComponent<Text>();
 }
