@@ -20,15 +20,15 @@ internal static class MenuScreenKit
         return (canvas, card);
     }
 
-    /// <summary>A full-width button row on the card, with the mark the navigator shows while it is picked.</summary>
-    public static MenuNavigator.Row Row(Component card, string name, string label, float y, float width, Color face, Color ink, Action onClick,
+    /// <summary>A button row on the card (its centre at <paramref name="at"/> from the card's top centre), with the mark the navigator shows while it is picked.</summary>
+    public static MenuNavigator.Row Row(Component card, string name, string label, Vector2 at, float width, Color face, Color ink, Action onClick,
         Action? left = null, Action? right = null, params KeyCode[] keys)
     {
-        var mark = UIBuilder.CreateImage(card, name + "Mark", Anchors.TopCenter, Anchors.TopCenter, new Vector2(0f, y), new Vector2(width + 16f, 66f),
+        var mark = UIBuilder.CreateImage(card, name + "Mark", Anchors.TopCenter, Anchors.TopCenter, at, new Vector2(width + 16f, 66f),
             FrontEndTuning.yellow, ImageShape.RoundedRectangle);
         mark.cornerRadius = 26f;
         mark.raycastTarget = false;
-        var button = FrontEndKit.Pill(card, name, label, 28f, Anchors.TopCenter, new Vector2(0f, y), new Vector2(width, 54f), face, ink, onClick, keys);
+        var button = FrontEndKit.Pill(card, name, label, 28f, Anchors.TopCenter, at, new Vector2(width, 54f), face, ink, onClick, keys);
         return new MenuNavigator.Row(button, mark.gameObject, left, right);
     }
 }

@@ -24,15 +24,15 @@ public static class PauseMenu
 
     public static Objects Open(Action resume, Action restart, Action settings, Action quit)
     {
-        var (canvas, card) = MenuScreenKit.Card(CanvasName, Order, "PAUSED", new Vector2(520f, 470f));
+        var (canvas, card) = MenuScreenKit.Card(CanvasName, Order, "PAUSED", new Vector2(580f, 470f));
         var nav = canvas.gameObject.AddComponent<MenuNavigator>();
-        var resumeRow = MenuScreenKit.Row(card, "ResumeButton", "RESUME", -120f, 380f, FrontEndTuning.orange, FrontEndTuning.ink, resume);
+        var resumeRow = MenuScreenKit.Row(card, "ResumeButton", "RESUME", new Vector2(0f, -120f), 380f, FrontEndTuning.orange, FrontEndTuning.ink, resume);
         ActionKeys.Bind(resumeRow.button, [InputAction.Back, InputAction.Pause], withArrows: false);
-        var restartRow = MenuScreenKit.Row(card, "RestartButton", "RESTART STAGE", -196f, 380f, FrontEndTuning.cardLine, FrontEndTuning.paper, restart, keys: KeyCode.R);
-        var settingsRow = MenuScreenKit.Row(card, "SettingsButton", "SETTINGS", -272f, 380f, FrontEndTuning.cardLine, FrontEndTuning.paper, settings, keys: KeyCode.O);
-        var quitRow = MenuScreenKit.Row(card, "QuitToMenuButton", "QUIT TO MENU", -348f, 380f, FrontEndTuning.cardLine, FrontEndTuning.paper, quit, keys: KeyCode.Q);
+        var restartRow = MenuScreenKit.Row(card, "RestartButton", "RESTART STAGE", new Vector2(0f, -196f), 380f, FrontEndTuning.cardLine, FrontEndTuning.paper, restart, keys: KeyCode.R);
+        var settingsRow = MenuScreenKit.Row(card, "SettingsButton", "SETTINGS", new Vector2(0f, -272f), 380f, FrontEndTuning.cardLine, FrontEndTuning.paper, settings, keys: KeyCode.O);
+        var quitRow = MenuScreenKit.Row(card, "QuitToMenuButton", "QUIT TO MENU", new Vector2(0f, -348f), 380f, FrontEndTuning.cardLine, FrontEndTuning.paper, quit, keys: KeyCode.Q);
         nav.rows.AddRange([resumeRow, restartRow, settingsRow, quitRow]);
-        var hint = FrontEndKit.Label(card, "Hint", "", 20f, Anchors.BottomCenter, new Vector2(0f, 34f), new Vector2(480f, 28f), FrontEndTuning.mute, bold: false);
+        var hint = FrontEndKit.Label(card, "Hint", "", 20f, Anchors.BottomCenter, new Vector2(0f, 34f), new Vector2(540f, 28f), FrontEndTuning.mute, bold: false);
         hint.gameObject.AddComponent<DeviceHint>().textFor = device => Hint(device, UserPreferences.current);
         return new Objects { canvas = canvas, navigator = nav, resume = resumeRow.button, restart = restartRow.button, settings = settingsRow.button, quit = quitRow.button };
     }

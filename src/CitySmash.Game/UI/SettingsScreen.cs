@@ -55,13 +55,11 @@ public sealed class SettingsScreen : Behaviour
 
         MenuNavigator.Row Add(string name, float x, int index, Func<string> text, Action click, Action? less = null, Action? more = null)
         {
-            var row = MenuScreenKit.Row(card, name, "", top - index * step, width, FrontEndTuning.cardLine, FrontEndTuning.paper, () =>
+            var row = MenuScreenKit.Row(card, name, "", new Vector2(x, top - index * step), width, FrontEndTuning.cardLine, FrontEndTuning.paper, () =>
             {
                 click();
                 screen.Changed();
             }, less == null ? null : () => { less(); screen.Changed(); }, more == null ? null : () => { more(); screen.Changed(); });
-            row.button.transform.parent!.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(x, top - index * step);
-            row.mark!.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(x, top - index * step);
             var label = FrontEndKit.Label(row.button, "Label", "", 24f, Anchors.Center, Vector2.Zero, new Vector2(width - 80f, 50f), FrontEndTuning.paper);
             screen.labels.Add((label, text));
             if (less != null) SmallButton(row.button, "Less", "-", Anchors.MiddleLeft, 28f, () => { less(); screen.Changed(); });
@@ -95,7 +93,7 @@ public sealed class SettingsScreen : Behaviour
         FrontEndKit.Label(card, "MsaaNote", "Anti-aliasing changes at the next start.", 18f, Anchors.TopCenter, new Vector2(right, top - 5 * step + 8f),
             new Vector2(width, 26f), FrontEndTuning.mute, bold: false);
 
-        var backRow = MenuScreenKit.Row(card, "SettingsBackButton", "BACK", -545f, 300f, FrontEndTuning.orange, FrontEndTuning.ink, close);
+        var backRow = MenuScreenKit.Row(card, "SettingsBackButton", "BACK", new Vector2(0f, -545f), 300f, FrontEndTuning.orange, FrontEndTuning.ink, close);
         ActionKeys.Bind(backRow.button, [InputAction.Back], withArrows: false, KeyCode.Backspace);
         nav.rows.Add(backRow);
         screen.backButton = backRow.button;
