@@ -48,18 +48,16 @@ public sealed class StagePause : Behaviour
         var focus = Application.hasFocus;
         var lostFocus = hadFocus && !focus;
         hadFocus = focus;
-        if (menu != null || StepIndex == resumedAtStep || !CanPause()) return;
-        if (lostFocus || (PauseKeyDown() && Runtime.Current.ui.TakesKeys(gameObject))) Pause();
+        if (menu != null || StepIndex == resumedAtStep) return;
+        // The stage is looked at only when something asks for the pause.
+        if ((lostFocus || (PauseKeyDown() && Runtime.Current.ui.TakesKeys(gameObject))) && CanPause()) Pause();
     }
 
     private static bool PauseKeyDown()
     {
         var prefs = UserPreferences.current;
-        foreach (var k in prefs.KeysFor(InputAction.Pause))
-            if (Input.GetKeyDown(k)) return true;
-        foreach (var k in prefs.KeysFor(InputAction.Back))
-            if (Input.GetKeyDown(k)) return true;
-        return false;
+        return Input.GetKeyDown(prefs.pauseKey) || Input.GetKeyDown(prefs.pausePad)
+            || Input.GetKeyDown(prefs.backKey) || Input.GetKeyDown(prefs.backPad);
     }
 
     /// <summary>True while the stage is in play: its car has not ended it and no wipe is running.</summary>
