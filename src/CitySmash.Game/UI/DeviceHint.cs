@@ -1,3 +1,4 @@
+using CitySmash.Game.Preferences;
 using CitySmash.Platform;
 
 namespace CitySmash.Game.UI;
@@ -8,6 +9,7 @@ public sealed class DeviceHint : Behaviour
 {
     public Func<InputDevice, string>? textFor;
     private Text? target;
+    private (InputDevice device, int keys, UserPreferences? prefs) shown = (InputDevice.Keyboard, -1, null);
 
     public override void Start()
     {
@@ -18,7 +20,11 @@ public sealed class DeviceHint : Behaviour
     public override void Update()
     {
         if (target == null || textFor == null) return;
-        var value = textFor(Runtime.Current.input.lastDevice);
-        if (value != target.text) target.text = value;
+        // Written again only when the device or the player's keys change.
+        var prefs = UserPreferences.current;
+        var now = (Runtime.Current.input.lastDevice, prefs.bindingsVersion, prefs);
+        if (now == shown) return;
+        shown = now;
+        target.text = textFor(now.lastDevice);
     }
 }

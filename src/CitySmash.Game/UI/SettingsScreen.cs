@@ -203,8 +203,6 @@ public sealed class SettingsScreen : Behaviour
                 }
                 if (Input.GetMouseButtonDown(0) || captureAge > CaptureFrames) EndCapture();
             }
-            return;
         }
-        Refresh();
     }
 }
