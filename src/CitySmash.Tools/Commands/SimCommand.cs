@@ -5,6 +5,7 @@ using CitySmash.Game.Save;
 using CitySmash.Game.Scenes;
 using CitySmash.Game.Stage;
 using CitySmash.Platform;
+using CitySmash.Tools.Cli;
 using Random = CitySmash.Platform.Random;
 using Stopwatch = System.Diagnostics.Stopwatch;
 using Tags = CitySmash.Game.Tags;
@@ -17,38 +18,28 @@ namespace CitySmash.Tools;
 /// </summary>
 public static class SimCommand
 {
-    public const string Usage = "usage: citysmash sim --level N [--seed S] [--frames F] [--car C] [--autopilot] [--json]";
+    /// <summary>The verb and its options.</summary>
+    public static readonly Verb Verb = new("sim", "plays a stage headless: its events as lines, then one summary line",
+    [
+        new("level", "N", "the stage's level, 1 or more (default 1)"),
+        new("seed", "S", "the random seed (default: from the clock)"),
+        new("frames", "F", "run exactly F frames (default: until the stage ends)"),
+        new("car", "C", "the player's car (default 0)"),
+        Option.Flag("autopilot", "the autopilot steers"),
+        Option.Flag("json", "the summary as one JSON line"),
+    ], Run);
 
-    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr) => Verb.Invoke(args, stdout, stderr);
+
+    private static int Run(ArgReader args, TextWriter stdout, TextWriter stderr)
     {
-        int level = 1, car = 0;
-        int? seed = null, frames = null;
-        bool autopilot = false, json = false;
-        for (int i = 0; i < args.Count; i++)
-        {
-            int value = 0;
-            bool Next() => i + 1 < args.Count && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
-            switch (args[i])
-            {
-                case "--level" when Next(): level = value; i++; break;
-                case "--seed" when Next(): seed = value; i++; break;
-                case "--frames" when Next(): frames = value; i++; break;
-                case "--car" when Next(): car = value; i++; break;
-                case "--autopilot": autopilot = true; break;
-                case "--json": json = true; break;
-                default:
-                    stderr.WriteLine($"sim: unexpected argument '{args[i]}'");
-                    stderr.WriteLine(Usage);
-                    return 2;
-            }
-        }
-        if (level < 1 || frames < 0)
-        {
-            stderr.WriteLine("sim: --level must be 1 or more and --frames 0 or more");
-            return 2;
-        }
-        var r = Play(level, seed ?? Environment.TickCount & 0x7fffffff, car, frames, autopilot, stdout);
-        if (json) WriteJson(stdout, r);
+        args.NoWords();
+        var level = args.GetInt("level", 1) ?? 1;
+        var frames = args.GetInt("frames", 0);
+        var car = args.GetInt("car") ?? 0;
+        var seed = args.GetInt("seed");
+        var r = Play(level, seed ?? Environment.TickCount & 0x7fffffff, car, frames, args.Has("autopilot"), stdout);
+        if (args.Has("json")) WriteJson(stdout, r);
         else stdout.WriteLine($"level {r.level} seed {r.seed} car {r.car}: {r.endLabel} at frame {r.endFrame}, {r.destroyed}/{r.propCount} smashed, {r.timeLeft} s left, {r.starsAdded} stars, {r.msPerFrame:0.###} ms/frame");
         return 0;
     }
