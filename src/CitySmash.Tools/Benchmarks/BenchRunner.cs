@@ -23,11 +23,25 @@ public static class BenchRunner
         figures.AddRange(SoundFigures());
         if (json)
         {
-            output.WriteLine(JsonSerializer.Serialize(new
+            var buffer = new MemoryStream();
+            using (var j = new Utf8JsonWriter(buffer))
             {
-                cores = Environment.ProcessorCount,
-                figures = figures.Select(f => new { f.name, f.value, f.unit, f.goal }),
-            }));
+                j.WriteStartObject();
+                j.WriteNumber("cores", Environment.ProcessorCount);
+                j.WriteStartArray("figures");
+                foreach (var f in figures)
+                {
+                    j.WriteStartObject();
+                    j.WriteString("name", f.name);
+                    j.WriteNumber("value", f.value);
+                    j.WriteString("unit", f.unit);
+                    j.WriteString("goal", f.goal);
+                    j.WriteEndObject();
+                }
+                j.WriteEndArray();
+                j.WriteEndObject();
+            }
+            output.WriteLine(System.Text.Encoding.UTF8.GetString(buffer.ToArray()));
         }
         else
         {
