@@ -28,6 +28,7 @@ public static class Verbs
         CommandLine.Register(SaveCommand.Verb);
         CommandLine.Register(PackCommand.PackVerb);
         CommandLine.Register(PackCommand.UnpackVerb);
+        CommandLine.Register(IconCommand.Verb);
         CommandLine.Register(new("bench", "the benchmark figures (the window's figures need a display)",
             [Option.Flag("json", "the figures as JSON")], (r, o, e) =>
         {
