@@ -26,6 +26,6 @@ public static class DesktopVerbs
             r.NoWords();
             var size = r.GetSize("size") ?? (DesktopHost.DefaultWidth, DesktopHost.DefaultHeight);
             return DesktopHost.Run(new DesktopOptions { width = size.w, height = size.h, dev = r.Has("dev"), fullscreen = r.Has("fullscreen"), log = e });
-        }) { implied = true });
+        }, implied: true));
     }
 }

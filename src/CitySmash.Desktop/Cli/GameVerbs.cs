@@ -16,7 +16,7 @@ public static class GameVerbs
     public static void Register()
     {
         CommandLine.Register(new("play", "the game: the menu, or with --level straight into a stage",
-            [new("level", "N", "go straight into this level's stage"), dev, Option.Flag("fullscreen", "start fullscreen"), size], Play) { implied = true });
+            [new("level", "N", "go straight into this level's stage"), dev, Option.Flag("fullscreen", "start fullscreen"), size], Play, implied: true));
         CommandLine.Register(new("shot", "plays a stage in the window for F frames and writes a screenshot",
         [
             new("level", "N", "the stage's level", required: true),

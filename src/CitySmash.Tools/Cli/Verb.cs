@@ -4,18 +4,15 @@ namespace CitySmash.Tools.Cli;
 /// One verb of the command line: its name, what it does, its options and the code that runs it.
 /// The same option list parses the arguments, builds the usage line and prints the help, so the
 /// three cannot disagree. A verb with sub-commands (<c>map make</c>, <c>save show</c>) lists them in
-/// <see cref="subs"/> and has no handler of its own.
+/// <see cref="subs"/> and has no handler of its own. <paramref name="words"/> are the plain words of
+/// the usage, before the options ("F", "MainSave|MapData TEXT"); an <paramref name="implied"/> verb
+/// may be left out of the command line (play), and the usage shows it in brackets.
 /// </summary>
-public sealed record Verb(string name, string summary, IReadOnlyList<Option> options, Func<ArgReader, TextWriter, TextWriter, int>? run)
+public sealed record Verb(string name, string summary, IReadOnlyList<Option> options, Func<ArgReader, TextWriter, TextWriter, int>? run,
+    string words = "", bool implied = false)
 {
-    /// <summary>The plain words of the usage, before the options ("F", "MainSave|MapData TEXT").</summary>
-    public string words { get; init; } = "";
-
     /// <summary>The sub-commands, chosen by the first word.</summary>
     public IReadOnlyList<Verb> subs { get; init; } = [];
-
-    /// <summary>The verb may be left out of the command line (play): the usage shows it in brackets.</summary>
-    public bool implied { get; init; }
 
     /// <summary>The usage after "citysmash ", one form per sub-command joined by " | ".</summary>
     public string Usage(string? parent = null)

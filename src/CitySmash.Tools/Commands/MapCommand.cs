@@ -28,8 +28,8 @@ public static class MapCommand
                 new("seed", "S", "the random seed"),
                 new("out", "F", "the file to write (default: the game's first map file)"),
             ], FileErrors(Make)),
-            new("show", "prints a map file's prop records as JSON", [], FileErrors(Show)) { words = "F" },
-            new("place", "opens a map file in the window", [new("scale", "K", "the city's scale, above 0 and up to 100 (default 1)")], FileErrors(Place)) { words = "F" },
+            new("show", "prints a map file's prop records as JSON", [], FileErrors(Show), words: "F"),
+            new("place", "opens a map file in the window", [new("scale", "K", "the city's scale, above 0 and up to 100 (default 1)")], FileErrors(Place), words: "F"),
         ],
     };
 

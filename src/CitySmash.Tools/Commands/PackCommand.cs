@@ -15,10 +15,10 @@ public static class PackCommand
 
     /// <summary>The "pack" verb.</summary>
     public static readonly Verb PackVerb = new("pack", "packs a record from JSON into its text form",
-        [new("json", "J", "the record as JSON", required: true)], Pack) { words = Types };
+        [new("json", "J", "the record as JSON", required: true)], Pack, words: Types);
 
     /// <summary>The "unpack" verb.</summary>
-    public static readonly Verb UnpackVerb = new("unpack", "unpacks a record's text and prints it as JSON", [], Unpack) { words = Types + " TEXT" };
+    public static readonly Verb UnpackVerb = new("unpack", "unpacks a record's text and prints it as JSON", [], Unpack, words: Types + " TEXT");
 
     /// <summary>Runs "pack" or "unpack" (the verb given apart from its arguments); returns the exit code.</summary>
     public static int Run(string verb, IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)

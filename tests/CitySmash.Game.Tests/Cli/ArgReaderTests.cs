@@ -62,7 +62,7 @@ public class ArgReaderTests
     [Fact]
     public void The_usage_line_comes_from_the_same_options()
     {
-        var verb = new Verb("demo", "a demo", options, (_, _, _) => 0) { words = "F" };
+        var verb = new Verb("demo", "a demo", options, (_, _, _) => 0, words: "F");
         Assert.Equal("demo F --level N [--out F] [--json]", verb.Usage());
         var help = new StringWriter();
         verb.WriteHelp(help);
