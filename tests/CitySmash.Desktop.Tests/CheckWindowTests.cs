@@ -1,6 +1,6 @@
 using Raylib_cs;
-using Image = Raylib_cs.Image;
 using Xunit.Abstractions;
+using Image = Raylib_cs.Image;
 
 namespace CitySmash.Desktop.Tests;
 

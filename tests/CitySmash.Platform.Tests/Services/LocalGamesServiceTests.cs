@@ -1,5 +1,5 @@
-using CitySmash.Platform;
 using System.Text;
+using CitySmash.Platform;
 
 namespace CitySmash.Platform.Tests.Services;
 
