@@ -1,5 +1,4 @@
 using Raylib_cs;
-using Xunit.Abstractions;
 using Image = Raylib_cs.Image;
 
 namespace CitySmash.Desktop.Tests;
