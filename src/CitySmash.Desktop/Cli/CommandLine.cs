@@ -47,8 +47,15 @@ public static class CommandLine
     {
         if (args.Length > 0 && args[0] is "--help" or "-h" or "help")
         {
-            if (args.Length > 1 && args[0] == "help" && verbs.Find(v => v.name == args[1]) is { } asked)
+            if (args.Length > 1 && args[0] == "help")
             {
+                var asked = verbs.Find(v => v.name == args[1]);
+                if (asked == null)
+                {
+                    stderr.WriteLine($"citysmash help: unknown command '{args[1]}'");
+                    stderr.Write(Usage());
+                    return 2;
+                }
                 asked.WriteHelp(stdout);
                 return 0;
             }

@@ -69,6 +69,9 @@ public class CommandLineTests
         Assert.Contains(GameVersion.Text, help.stdout);
         foreach (var v in CommandLine.Verbs) Assert.Contains($"  {v.name} ", help.stdout);
 
+        var unknown = Run("help", "fly");
+        Assert.Equal((2, "citysmash help: unknown command 'fly'"), (unknown.code, unknown.stderr[0]));
+
         var version = Run("--version");
         Assert.Equal((0, $"citysmash {GameVersion.Text}{Environment.NewLine}"), (version.code, version.stdout));
     }
