@@ -4,21 +4,21 @@ using CitySmash.Game.UI;
 
 namespace CitySmash.Desktop.Tests.Packaging;
 
-/// <summary>scripts/install.sh into a private prefix, from a folder whose executable is the built game.</summary>
+/// <summary>scripts/install.sh into a private prefix, from a folder whose executable is the built game; the packaging scripts' command lines.</summary>
 public sealed class InstallScriptTests : IDisposable
 {
     private readonly string root = Directory.CreateTempSubdirectory("citysmash-install-").FullName;
 
     public void Dispose() => Directory.Delete(root, recursive: true);
 
-    private static string Script()
+    private static string Script(string name = "scripts/install.sh")
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {
-            var path = Path.Combine(dir.FullName, "scripts", "install.sh");
+            var path = Path.Combine(dir.FullName, name);
             if (File.Exists(path)) return path;
         }
-        throw new FileNotFoundException("scripts/install.sh is not above " + AppContext.BaseDirectory);
+        throw new FileNotFoundException($"{name} is not above {AppContext.BaseDirectory}");
     }
 
     private static (int code, string output) Bash(params string[] args)
@@ -72,11 +72,15 @@ public sealed class InstallScriptTests : IDisposable
     }
 
     [Theory]
-    [InlineData("--bogus")]
-    [InlineData("--prefix")]
-    public void A_wrong_command_line_is_refused_with_exit_code_2(string arg)
+    [InlineData("scripts/install.sh", "--bogus")]
+    [InlineData("scripts/install.sh", "--prefix")]
+    [InlineData("publish", "linux-arm")]
+    [InlineData("publish", "win-x64 osx-x64")]
+    public void A_wrong_command_line_is_refused_with_exit_code_2_before_anything_is_done(string script, string line)
     {
         if (!OperatingSystem.IsLinux()) return;
-        Assert.Equal(2, Bash(Script(), arg).code);
+        var (code, output) = Bash([Script(script), .. line.Split(' ')]);
+        Assert.Equal(2, code);
+        Assert.Matches("^(install|publish): ", output);
     }
 }
