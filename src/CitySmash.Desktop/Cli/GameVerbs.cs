@@ -14,8 +14,8 @@ public static class GameVerbs
         CommandLine.Register(new("play", "[play] [--level N] [--dev] [--fullscreen] [--size WxH]", "the game", Play));
         CommandLine.Register(new("shot", "shot --level N [--seed S] [--frames F] [--car C] [--autopilot | --steer left|right] [--dev] [--size WxH] --out F.png",
             "plays a stage in the window for F frames and writes a screenshot", Shot));
-        CommandLine.Register(new("sim", "sim --level N [--seed S] [--frames F] [--car C] [--autopilot] [--json]",
-            "a headless stage: events as lines, then one summary line", (a, o, e) => SimCommand.Run(a, o, e)));
+        CommandLine.Register(new("sim", "sim --level N [--seed S] [--frames F] [--car C] [--autopilot | --steer left|right] [--record FILE] [--json] | sim --replay FILE [--json]",
+            "a headless stage (or a recorded one played again): events as lines, then one summary line", (a, o, e) => SimCommand.Run(a, o, e)));
         CommandLine.Register(new("map", MapCommand.Usage.Replace("usage: citysmash ", ""), "map files and prop lists", (a, o, e) =>
         {
             MapCommand.openWindow = (scene, register) => DesktopHost.Run(new DesktopOptions { scene = scene, log = e, onStart = _ => register() });

@@ -4,7 +4,9 @@ using CitySmash.Game.Pursuit;
 using CitySmash.Game.Save;
 using CitySmash.Game.Scenes;
 using CitySmash.Game.Stage;
+using CitySmash.Game.Tuning;
 using CitySmash.Platform;
+using CitySmash.Tools.Replays;
 using Random = CitySmash.Platform.Random;
 using Stopwatch = System.Diagnostics.Stopwatch;
 using Tags = CitySmash.Game.Tags;
@@ -12,29 +14,37 @@ using Tags = CitySmash.Game.Tags;
 namespace CitySmash.Tools;
 
 /// <summary>
-/// <c>citysmash sim --level N [--seed S] [--frames F] [--car C] [--autopilot] [--json]</c>: plays a
-/// stage headless, printing its events as lines and then one summary line (JSON with --json).
+/// <c>citysmash sim --level N [--seed S] [--frames F] [--car C] [--autopilot | --steer left|right] [--record FILE] [--json]</c>
+/// plays a stage headless, printing its events as lines and then one summary line (JSON with --json);
+/// <c>citysmash sim --replay FILE [--json]</c> plays a recorded run again and checks that it comes to
+/// what was recorded.
 /// </summary>
 public static class SimCommand
 {
-    public const string Usage = "usage: citysmash sim --level N [--seed S] [--frames F] [--car C] [--autopilot] [--json]";
+    public const string Usage = "usage: citysmash sim --level N [--seed S] [--frames F] [--car C] [--autopilot | --steer left|right] [--record FILE] [--json]"
+        + " | sim --replay FILE [--json]";
 
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
     {
         int level = 1, car = 0;
-        int? seed = null, frames = null;
-        bool autopilot = false, json = false;
+        int? seed = null, frames = null, steer = null;
+        bool autopilot = false, json = false, staged = false;
+        string? record = null, replay = null;
         for (int i = 0; i < args.Count; i++)
         {
             int value = 0;
             bool Next() => i + 1 < args.Count && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
+            bool Word() => i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal);
             switch (args[i])
             {
-                case "--level" when Next(): level = value; i++; break;
-                case "--seed" when Next(): seed = value; i++; break;
-                case "--frames" when Next(): frames = value; i++; break;
-                case "--car" when Next(): car = value; i++; break;
-                case "--autopilot": autopilot = true; break;
+                case "--level" when Next(): level = value; i++; staged = true; break;
+                case "--seed" when Next(): seed = value; i++; staged = true; break;
+                case "--frames" when Next(): frames = value; i++; staged = true; break;
+                case "--car" when Next(): car = value; i++; staged = true; break;
+                case "--autopilot": autopilot = true; staged = true; break;
+                case "--steer" when Word() && args[i + 1] is "left" or "right": steer = args[++i] == "left" ? -1 : 1; staged = true; break;
+                case "--record" when Word(): record = args[++i]; staged = true; break;
+                case "--replay" when Word(): replay = args[++i]; break;
                 case "--json": json = true; break;
                 default:
                     stderr.WriteLine($"sim: unexpected argument '{args[i]}'");
@@ -42,24 +52,92 @@ public static class SimCommand
                     return 2;
             }
         }
+        if (replay != null)
+        {
+            if (!staged) return RunReplay(replay, json, stdout, stderr);
+            stderr.WriteLine("sim: --replay takes the stage, car and steering from its file: give it alone (with --json)");
+            stderr.WriteLine(Usage);
+            return 2;
+        }
         if (level < 1 || frames < 0)
         {
             stderr.WriteLine("sim: --level must be 1 or more and --frames 0 or more");
             return 2;
         }
-        var r = Play(level, seed ?? Environment.TickCount & 0x7fffffff, car, frames, autopilot, stdout);
+        if (steer != null && autopilot)
+        {
+            stderr.WriteLine("sim: --steer and --autopilot cannot go together");
+            return 2;
+        }
+        if (record != null && !Recordable(level, car, frames, stderr)) return 2;
+
+        var tape = record != null ? SteeringTape.Record() : null;
+        var r = Play(level, seed ?? Environment.TickCount & 0x7fffffff, car, frames, autopilot, stdout, () =>
+        {
+            tape?.Attach();
+            // Held from the first frame to the last, as a player holding one side of the screen.
+            if (steer != null) Runtime.Current.input.SetKey(steer < 0 ? Autopilot.LeftKey : Autopilot.RightKey, true);
+        });
         if (json) WriteJson(stdout, r);
-        else stdout.WriteLine($"level {r.level} seed {r.seed} car {r.car}: {r.endLabel} at frame {r.endFrame}, {r.destroyed}/{r.propCount} smashed, {r.timeLeft} s left, {r.starsAdded} stars, {r.msPerFrame:0.###} ms/frame");
-        return 0;
+        else WriteLine(stdout, r);
+        if (tape == null) return 0;
+        try
+        {
+            ReplayStore.WriteFile(record!, ReplayFile.Write(Replay.Of(r, tape.steering, autopilot)));
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"sim: cannot write the replay {record}: {e.Message}");
+            return 1;
+        }
     }
+
+    /// <summary>True when the run can be recorded; otherwise says why.</summary>
+    private static bool Recordable(int level, int car, int? frames, TextWriter stderr)
+    {
+        string? why = null;
+        if (level > ReplayFile.MaxLevel) why = $"stages above {ReplayFile.MaxLevel} are not recorded";
+        else if (car < 0 || car >= CarTuning.cars.Length) why = $"--car must be 0 to {CarTuning.cars.Length - 1} to be recorded";
+        else if (frames is < 1 || frames > ReplayFile.MaxFrames(level)) why = $"a recorded run of stage {level} lasts 1 to {ReplayFile.MaxFrames(level)} frames";
+        if (why == null) return true;
+        stderr.WriteLine($"sim: {why}");
+        return false;
+    }
+
+    /// <summary>Plays a replay file and prints its run as sim prints a run; exit 1 when it is not a replay or does not come to what it recorded.</summary>
+    private static int RunReplay(string path, bool json, TextWriter stdout, TextWriter stderr)
+    {
+        Replay replay;
+        try
+        {
+            replay = ReplayStore.Load(path);
+        }
+        catch (ReplayFormatException e)
+        {
+            stderr.WriteLine($"sim: {path}: {e.Message}");
+            return 1;
+        }
+        var r = ReplayRunner.Run(replay, stdout);
+        if (json) WriteJson(stdout, r);
+        else WriteLine(stdout, r);
+        if (ReplayRunner.Matches(replay, r)) return 0;
+        stderr.WriteLine($"sim: {path}: the replay does not match its recording: recorded {replay.DescribeSummary()}; replayed {ReplayRunner.Describe(r)}");
+        return 1;
+    }
+
+    private static void WriteLine(TextWriter stdout, SimResult r) =>
+        stdout.WriteLine($"level {r.level} seed {r.seed} car {r.car}: {r.endLabel} at frame {r.endFrame}, {r.destroyed}/{r.propCount} smashed, {r.timeLeft} s left, {r.starsAdded} stars, {r.msPerFrame:0.###} ms/frame");
 
     /// <summary>
     /// Plays one stage. Without a frame count it stops when the stage ends, or a minute after its
     /// time limit; with one it runs exactly that many frames and reports the first end.
     /// </summary>
-    public static SimResult Play(int level, int seed, int car, int? frames, bool autopilot, TextWriter? events = null)
+    /// <param name="prepare">Runs in the stage's runtime before its first frame (a steering tap, a held key).</param>
+    public static SimResult Play(int level, int seed, int car, int? frames, bool autopilot, TextWriter? events = null, Action? prepare = null)
     {
         using var host = HeadlessStage.Open(level, seed, car, autopilot, quiet: true);
+        prepare?.Invoke();
 
         long landed = -1, endFrame = -1;
         EndReason? end = null;
