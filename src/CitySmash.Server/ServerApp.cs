@@ -79,8 +79,9 @@ public sealed class ServerApp : IAsyncDisposable
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.AddServerHeader = false;
-            // A saved game of 1 MiB in base64 and its JSON around it; anything larger is refused unread.
-            k.Limits.MaxRequestBodySize = options.maxSaveBytes / 3 * 4 + (64 << 10);
+            // A saved game of 1 MiB in base64, with room for a JSON writer that escapes '+' as \u002B;
+            // anything larger is refused unread, and the data's own size is checked once decoded.
+            k.Limits.MaxRequestBodySize = 3L * options.maxSaveBytes;
             k.Listen(IPAddress.Parse(options.listenAddress), options.port);
         });
 
