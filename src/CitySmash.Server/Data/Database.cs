@@ -9,7 +9,10 @@ public static class Database
     public static async Task<NpgsqlDataSource> OpenAsync(string connectionString, CancellationToken ct = default)
     {
         await EnsureCreatedAsync(connectionString, ct);
-        var db = NpgsqlDataSource.Create(connectionString);
+        // The API's few statements are prepared on the connections that use them often.
+        var settings = new NpgsqlConnectionStringBuilder(connectionString);
+        if (settings.MaxAutoPrepare == 0) settings.MaxAutoPrepare = 32;
+        var db = NpgsqlDataSource.Create(settings.ConnectionString);
         try
         {
             await Migrations.ApplyAsync(db, ct);
