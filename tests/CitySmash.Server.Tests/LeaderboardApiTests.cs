@@ -43,7 +43,7 @@ public class LeaderboardApiTests
             Assert.Equal(row, TestServer.Row(await TestServer.Json(answer)));
         }
         // The first two: ranks come from the whole board, not from the rows shown.
-        Assert.Equal(new long[] { 1, 1 }, (await server.TopAsync(count: 2)).Select(r => r.rank));
+        Assert.Equal(new[] { (1L, "B"), (1L, "D") }, (await server.TopAsync(count: 2)).Select(r => (r.rank, r.name)));
         Assert.Equal(new long[] { 1, 1, 1, 4 }, (await server.TopAsync(count: 4)).Select(r => r.rank));
     }
 
