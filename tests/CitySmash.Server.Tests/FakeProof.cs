@@ -7,6 +7,8 @@ public sealed class FakeProof : IScoreProof
 {
     public int runs;
 
+    public string version { get; set; } = "fake 1";
+
     public Task<ProofVerdict> CheckAsync(byte[] replay, long score, CancellationToken ct)
     {
         Interlocked.Increment(ref runs);

@@ -12,6 +12,8 @@ public class ProofRunnerTests
         public int running, most, started;
         public readonly SemaphoreSlim startedSignal = new(0);
 
+        public string version => "held";
+
         public Task<ProofVerdict> CheckAsync(byte[] replay, long score, CancellationToken ct)
         {
             var now = Interlocked.Increment(ref running);

@@ -60,4 +60,43 @@ public class ProvenBoardTests
         await TestServer.AssertError(a, HttpStatusCode.ServiceUnavailable);
         Assert.Empty(await server.TopAsync("proven"));
     }
+
+    [Fact]
+    public async Task A_replay_is_re_run_once_per_score_and_proof_version()
+    {
+        var proof = new FakeProof();
+        var conn = TestCluster.NewDatabase();
+        var proven = Convert.ToBase64String(new byte[] { 1, 4, 2 });
+        var refused = Convert.ToBase64String(new byte[] { 3, 4, 2 });
+        var junk = Convert.ToBase64String(new byte[] { 2 });
+        await using (var server = await TestServer.StartAsync(proof, conn))
+        {
+            var (_, ann) = await server.RegisterAsync("Ann");
+            var (_, bob) = await server.RegisterAsync("Bob");
+            await server.PostScoreAsync(ann, 5, "proven", proven);
+            await server.PostScoreAsync(bob, 5, "proven", proven);
+            Assert.Equal(1, proof.runs);
+            await server.PostScoreAsync(ann, 4, "proven", proven);
+            Assert.Equal(2, proof.runs);
+            for (int i = 0; i < 2; i++)
+            {
+                using (var a = await server.SendAsync(HttpMethod.Post, "v1/leaderboards/proven/scores", new { score = 6, replay = refused }, ann))
+                    await TestServer.AssertError(a, HttpStatusCode.UnprocessableEntity);
+                using (var a = await server.SendAsync(HttpMethod.Post, "v1/leaderboards/proven/scores", new { score = 6, replay = junk }, ann))
+                    await TestServer.AssertError(a, HttpStatusCode.BadRequest);
+            }
+            // The refusal is remembered; a file that is not a replay costs nothing to refuse again.
+            Assert.Equal(5, proof.runs);
+        }
+        // Another instance over the same database remembers; another proof version checks again.
+        await using (var other = await TestServer.StartAsync(proof, conn))
+        {
+            var (_, cy) = await other.RegisterAsync("Cy");
+            await other.PostScoreAsync(cy, 5, "proven", proven);
+            Assert.Equal(5, proof.runs);
+            proof.version = "fake 2";
+            await other.PostScoreAsync(cy, 5, "proven", proven);
+            Assert.Equal(6, proof.runs);
+        }
+    }
 }

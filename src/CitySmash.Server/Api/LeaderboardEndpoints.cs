@@ -61,8 +61,14 @@ public static class LeaderboardEndpoints
         if (replay == null) return ApiError.Unprocessable("this board takes a score only with the replay that proves it");
         if (replay.Length > s.options.maxReplayBytes) return ApiError.BadRequest("replay is too large to be a replay");
         if (s.proofs == null) return ApiError.Unavailable("this server cannot re-run replays");
-        var verdict = await s.proofs.CheckAsync(replay, score, ct);
-        if (verdict == null) return ApiError.Unavailable("too many replays are being checked; try again");
+        var key = ProofVerdicts.Key(replay);
+        var verdict = await ProofVerdicts.FindAsync(s.db, key, s.proofs.version, score, ct);
+        if (verdict == null)
+        {
+            verdict = await s.proofs.CheckAsync(replay, score, ct);
+            if (verdict == null) return ApiError.Unavailable("too many replays are being checked; try again");
+            await ProofVerdicts.KeepAsync(s.db, key, s.proofs.version, score, verdict.Value, ct);
+        }
         return verdict.Value.outcome switch
         {
             ProofOutcome.Proven => null,

@@ -47,6 +47,20 @@ public static class Migrations
             );
             create index scores_by_rank on scores (board, score desc, reached);
             """),
+        (2, """
+            -- What re-running a replay came to, so that the same replay posted again (the game
+            -- reports its best each time the board opens) is not re-run. A proof of another
+            -- version (other rules of play) checks again.
+            create table proof_verdicts (
+                replay_sha256 bytea not null,
+                proof_version text not null,
+                score bigint not null,
+                proven boolean not null,
+                reason text not null,
+                checked_at timestamptz not null default now(),
+                primary key (replay_sha256, proof_version, score)
+            );
+            """),
     ];
 
     /// <summary>Applies the steps this database lacks; returns the versions it applied.</summary>

@@ -19,6 +19,9 @@ public sealed class ProofRunner : IDisposable
         slots = new SemaphoreSlim(maxConcurrent, maxConcurrent);
     }
 
+    /// <summary>The proof's version (see <see cref="IScoreProof.version"/>).</summary>
+    public string version => proof.version;
+
     /// <summary>The verdict, or null when no slot came free in time.</summary>
     public async Task<ProofVerdict?> CheckAsync(byte[] replay, long score, CancellationToken ct)
     {
