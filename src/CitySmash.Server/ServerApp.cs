@@ -93,6 +93,8 @@ public sealed class ServerApp : IAsyncDisposable
             var (status, message) = fault switch
             {
                 BadHttpRequestException bad => (bad.StatusCode, "the request could not be read"),
+                // The database refusing a statement is our fault; not reaching it (or it shutting down) is a passing one.
+                PostgresException { IsTransient: false } => (StatusCodes.Status500InternalServerError, "the server failed"),
                 NpgsqlException or TimeoutException => (StatusCodes.Status503ServiceUnavailable, "the database is unavailable"),
                 _ => (StatusCodes.Status500InternalServerError, "the server failed"),
             };
