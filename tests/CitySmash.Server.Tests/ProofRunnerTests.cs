@@ -5,27 +5,6 @@ namespace CitySmash.Server.Tests;
 /// <summary>The bound on replays re-run at once, and giving up a proof that cannot get a turn.</summary>
 public class ProofRunnerTests
 {
-    /// <summary>A proof that holds every run until released, and records how many ran at once.</summary>
-    private sealed class HeldProof : IScoreProof
-    {
-        public readonly TaskCompletionSource release = new(TaskCreationOptions.RunContinuationsAsynchronously);
-        public int running, most, started;
-        public readonly SemaphoreSlim startedSignal = new(0);
-
-        public string version => "held";
-
-        public Task<ProofVerdict> CheckAsync(byte[] replay, long score, CancellationToken ct)
-        {
-            var now = Interlocked.Increment(ref running);
-            lock (this) most = Math.Max(most, now);
-            Interlocked.Increment(ref started);
-            startedSignal.Release();
-            release.Task.Wait(ct);
-            Interlocked.Decrement(ref running);
-            return Task.FromResult(ProofVerdict.Proven);
-        }
-    }
-
     [Theory]
     [InlineData(1, 5)]
     [InlineData(3, 10)]

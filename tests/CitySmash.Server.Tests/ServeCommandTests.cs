@@ -1,7 +1,5 @@
-using System.Diagnostics;
 using System.Net;
 using System.Net.Http.Json;
-using System.Net.Sockets;
 using System.Runtime.InteropServices;
 using CitySmash.Server.Data;
 using CitySmash.Server.Hosting;
@@ -12,10 +10,10 @@ namespace CitySmash.Server.Tests;
 public class ServeCommandTests
 {
     private const int SigInt = 2;
-    private const int SigTerm = 15;
+    internal const int SigTerm = 15;
 
     [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
-    private static extern int Kill(int pid, int signal);
+    internal static extern int Kill(int pid, int signal);
 
     [Theory]
     [InlineData("--port")]
@@ -93,60 +91,6 @@ public class ServeCommandTests
         finally
         {
             TestCluster.TryDelete(dir);
-        }
-    }
-
-    /// <summary>The server program run as ./serve runs it, on a free port, with a board "t".</summary>
-    private sealed class ServeRun : IAsyncDisposable
-    {
-        public required Process process;
-        public required HttpClient http;
-        public readonly System.Text.StringBuilder output = new();
-
-        public static async Task<ServeRun> StartAsync(string dir)
-        {
-            int port;
-            using (var probe = new TcpListener(IPAddress.Loopback, 0))
-            {
-                probe.Start();
-                port = ((IPEndPoint)probe.LocalEndpoint).Port;
-            }
-            var start = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "citysmash-server"))
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            foreach (var a in new[] { "--data", dir, "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--board", "t" }) start.ArgumentList.Add(a);
-            var serving = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-            var process = new Process { StartInfo = start };
-            var run = new ServeRun { process = process, http = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{port}/") } };
-            void Line(string? line)
-            {
-                if (line == null) return;
-                lock (run.output) run.output.AppendLine(line);
-                if (line.Contains("serving http")) serving.TrySetResult();
-            }
-            process.OutputDataReceived += (_, e) => Line(e.Data);
-            process.ErrorDataReceived += (_, e) => Line(e.Data);
-            process.Exited += (_, _) => serving.TrySetException(new InvalidOperationException("the server ended: " + run.output));
-            process.EnableRaisingEvents = true;
-            process.Start();
-            process.BeginOutputReadLine();
-            process.BeginErrorReadLine();
-            await serving.Task.WaitAsync(TimeSpan.FromMinutes(2));
-            return run;
-        }
-
-        public async ValueTask DisposeAsync()
-        {
-            http.Dispose();
-            if (!process.HasExited)
-            {
-                Kill(process.Id, SigTerm);
-                await process.WaitForExitAsync().WaitAsync(TimeSpan.FromMinutes(2));
-            }
-            process.Dispose();
         }
     }
 }
