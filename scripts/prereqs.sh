@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Checks (and on Debian as root, installs) what the game needs on this machine.
-# Usage: scripts/prereqs.sh play|test
+# Usage: scripts/prereqs.sh play|test|serve
 set -euo pipefail
 need="${1:-play}"
 
@@ -18,6 +18,12 @@ pkgs=(libgl1 libgl1-mesa-dri libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1
   fontconfig fonts-dejavu-core fonts-droid-fallback fonts-nanum)
 if [ "$need" = test ]; then
   pkgs+=(xvfb xauth)
+fi
+# The server keeps players, saves and scores in PostgreSQL (its tests and ./serve run a private cluster).
+if [ "$need" = serve ]; then
+  pkgs=(postgresql)
+elif [ "$need" = test ]; then
+  pkgs+=(postgresql)
 fi
 
 if command -v dpkg-query >/dev/null 2>&1; then
