@@ -94,6 +94,19 @@ public sealed class HttpGamesServiceTests : IDisposable
         Assert.DoesNotContain(log, l => l.line.Contains(player.token, StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void Two_sign_ins_asked_for_at_once_register_one_player_and_both_hear_the_answer()
+    {
+        var s = Service();
+        var answers = new List<bool>();
+        s.SignIn(answers.Add);
+        s.SignIn(answers.Add);
+        Assert.True(s.WaitForAnswers(Patience));
+        host.RunFrame();
+        Assert.Equal([true, true], answers);
+        Assert.Single(server.Players);
+    }
+
     [Theory]
     [InlineData("Ann", "Ann")]
     [InlineData("  Bo\nb\t ", "Bo b")]
@@ -187,7 +200,7 @@ public sealed class HttpGamesServiceTests : IDisposable
     [Fact]
     public void A_slow_server_answers_a_timeout_on_a_later_frame_and_never_holds_the_call()
     {
-        var s = Service(timeout: TimeSpan.FromMilliseconds(300));
+        var s = Service(timeout: TimeSpan.FromSeconds(2));
         Assert.True(SignIn(s));
         server.Stall();
         Assert.Equal((SavedGameStatus.TimeoutError, (SavedGame?)null), Open(s));

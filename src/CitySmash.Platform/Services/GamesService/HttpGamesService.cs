@@ -36,6 +36,7 @@ public sealed class HttpGamesService : IGamesService, IDisposable
     private GamesServiceOptions options = new(savedGames: true, debugLog: false);
     private Player? me;
     private string? lastLeaderboard;
+    private List<Action<bool>>? signingIn;
     private int pending;
 
     /// <param name="server">The server's base address.</param>
@@ -95,6 +96,13 @@ public sealed class HttpGamesService : IGamesService, IDisposable
 
     public void SignIn(Action<bool> callback)
     {
+        // A second sign-in asked for while one is under way waits for it: one player, one registration.
+        if (signingIn != null)
+        {
+            signingIn.Add(callback);
+            return;
+        }
+        signingIn = [callback];
         var name = PlayerName(LocalGamesService.LocalProfileName());
         var file = PlayerFilePath;
         Run(async token =>
@@ -125,12 +133,19 @@ public sealed class HttpGamesService : IGamesService, IDisposable
             me = result.player;
             if (result.keepFailure != null) Debug.LogWarning($"games server: signed in, but the sign-in could not be kept in the data directory ({result.keepFailure}); the next start registers again");
             Trace("signed in");
-            callback(true);
+            SignedIn(true);
         }, e =>
         {
             Debug.LogWarning($"games server: sign-in failed ({Describe(e)})");
-            callback(false);
+            SignedIn(false);
         });
+    }
+
+    private void SignedIn(bool ok)
+    {
+        var waiting = signingIn ?? [];
+        signingIn = null;
+        foreach (var callback in waiting) callback(ok);
     }
 
     // ---- saved games -----------------------------------------------------------------------------
