@@ -6,7 +6,7 @@ namespace CitySmash.Tools;
 
 /// <summary>
 /// The "save" command-line verb: where the local save file is, its record as JSON, writing a
-/// record, and starting over with the old file kept aside.
+/// record, and starting over (the games service's saved game too) with the old file kept aside.
 /// </summary>
 public static class SaveCommand
 {
@@ -72,6 +72,7 @@ public static class SaveCommand
 
     private static int Reset(TextWriter stdout, TextWriter stderr)
     {
+        if (!SavedGameReset.Run(stdout, stderr)) return 1;
         var path = SaveManager.SavePath;
         if (File.Exists(path))
         {
