@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using CitySmash.Game.Preferences;
-using Xunit.Abstractions;
 
 namespace CitySmash.Desktop.Tests;
 

@@ -16,12 +16,6 @@ public static class PreferencesFile
 {
     public const string FileName = "preferences.json";
 
-    private static readonly JsonSerializerOptions options = new()
-    {
-        WriteIndented = true,
-        Converters = { new JsonStringEnumConverter() },
-        DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
-    };
 
     /// <summary>The folder the preferences file is in.</summary>
     public static string directory
@@ -63,12 +57,12 @@ public static class PreferencesFile
     /// <summary>UserPreferences from JSON, every value brought into range; a <see cref="JsonException"/> when it is not a preferences object.</summary>
     public static UserPreferences Parse(string json)
     {
-        var prefs = JsonSerializer.Deserialize<UserPreferences>(json, options) ?? throw new JsonException("the file holds null, not preferences");
+        var prefs = JsonSerializer.Deserialize(json, PreferencesJsonContext.Default.UserPreferences) ?? throw new JsonException("the file holds null, not preferences");
         prefs.Clamp();
         return prefs;
     }
 
-    public static string ToJson(UserPreferences prefs) => JsonSerializer.Serialize(prefs, options);
+    public static string ToJson(UserPreferences prefs) => JsonSerializer.Serialize(prefs, PreferencesJsonContext.Default.UserPreferences);
 
     /// <summary>Writes <see cref="UserPreferences.current"/>; false (with a warning) when the folder cannot be written.</summary>
     public static bool Save()
@@ -86,3 +80,8 @@ public static class PreferencesFile
         }
     }
 }
+
+/// <summary>The preferences' JSON, made at build time: keys and choices by name, unset values left out.</summary>
+[JsonSourceGenerationOptions(WriteIndented = true, UseStringEnumConverter = true, DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull)]
+[JsonSerializable(typeof(UserPreferences))]
+internal sealed partial class PreferencesJsonContext : JsonSerializerContext;
