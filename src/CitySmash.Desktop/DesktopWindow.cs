@@ -209,7 +209,8 @@ internal sealed class DesktopWindow : IDisposable
 
             UpdateScreenSize();
             input.Sample(runtime.input, runtime.screenHeight);
-            Application.hasFocus = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+            // The player's game pauses when its window loses focus; a tool's window (a shot, a check) runs on regardless.
+            if (prefs != null) Application.hasFocus = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
             // The new size reaches the game next frame.
             if (input.WasPressed(KeyboardKey.F11)
                 || (input.WasPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
