@@ -9,6 +9,7 @@ public static class Verbs
     {
         GameVerbs.Register();
         TourVerb.Register();
+        ReplayVerb.Register();
         DesktopVerbs.Register();
         CommandLine.Register(new("save", "save path | show | write --json J | reset", "the local save file",
             (a, o, e) => SaveCommand.Run(a, o, e)));
