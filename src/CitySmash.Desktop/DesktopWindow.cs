@@ -167,7 +167,8 @@ internal sealed class DesktopWindow : IDisposable
             if (input.WasPressed(KeyboardKey.F11)
                 || (input.WasPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
                 Raylib.ToggleBorderlessWindowed();
-            if (guest is { } watched && (input.WasPressed(KeyboardKey.Escape) || watched.done(watched.runtime)))
+            if (guest is { } watched && (input.WasPressed(KeyboardKey.Escape) || Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceRight)
+                    || watched.done(watched.runtime)))
             {
                 EndGuest();
                 rt = runtime;

@@ -57,7 +57,9 @@ public static class ReplayVerb
             onFrame = (_, frame) =>
             {
                 // Only the replayed stage: one a clear goes on to is driven by nobody.
-                if (frame == 0) SampleScene.addDriver = null;
+                if (frame != 0) return;
+                SampleScene.addDriver = null;
+                WindowReplays.Badge("REPLAY");
             },
             afterStep = rt =>
             {

@@ -49,9 +49,22 @@ internal sealed class WindowReplays
             if (replays.toWatch is not { } replay) return null;
             replays.toWatch = null;
             var stage = ReplayRunner.OpenStage(replay, Runtime.Current.screenWidth, Runtime.Current.screenHeight);
+            using (stage.Enter()) Badge("REPLAY   ESC: BACK");
             return (stage, rt => rt.frameCount >= replay.frames + Tail);
         };
         return replays;
+    }
+
+    /// <summary>Marks the stage being shown as a replay: a label in the bottom-left corner, over the HUD.</summary>
+    public static void Badge(string text)
+    {
+        var canvas = UIBuilder.CreateCanvas("ReplayBadge", EndScreenLayout.SortingOrder + 1);
+        var label = UIBuilder.CreateText(canvas, "Label", text, 30f, Anchors.BottomLeft, Anchors.BottomLeft, new System.Numerics.Vector2(200f, 48f),
+            new System.Numerics.Vector2(360f, 50f), Game.Tuning.HudTuning.ink, TextAnchor.MiddleLeft);
+        label.bold = true;
+        label.outlineColor = Game.Tuning.HudTuning.outline;
+        label.outlineWidth = 3f;
+        label.raycastTarget = false;
     }
 
     /// <summary>Lets the replay checks still running finish (a run that just ended is kept even when the window closes at once).</summary>

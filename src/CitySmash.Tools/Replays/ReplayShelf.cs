@@ -4,7 +4,7 @@ namespace CitySmash.Tools.Replays;
 
 /// <summary>
 /// The replays kept in the data directory: the last <see cref="RecentCount"/> runs in
-/// <c>replays/recent/</c> (named by when they ended, oldest dropped first) and the best run of
+/// <c>replays/recent/</c> (named by when they were kept, oldest dropped first) and the best run of
 /// each stage in <c>replays/best/stage-N.replay</c>. Every file is written as the save is (a
 /// temporary file renamed over the old one). Safe to use from several threads.
 /// </summary>
@@ -37,9 +37,13 @@ public sealed class ReplayShelf(string dataDirectory)
         lock (gate)
         {
             var stamp = utcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", CultureInfo.InvariantCulture);
-            var name = $"{stamp}-stage-{replay.level.ToString(CultureInfo.InvariantCulture)}";
-            var path = Path.Combine(recentDirectory, name + Extension);
-            for (int n = 2; File.Exists(path); n++) path = Path.Combine(recentDirectory, $"{name}-{n.ToString(CultureInfo.InvariantCulture)}{Extension}");
+            // The time, then a count for runs ending in the same millisecond: the names sort oldest first.
+            string path;
+            for (int n = 1; ; n++)
+            {
+                path = Path.Combine(recentDirectory, string.Create(CultureInfo.InvariantCulture, $"{stamp}-{n:00}-stage-{replay.level}{Extension}"));
+                if (!File.Exists(path)) break;
+            }
             ReplayStore.WriteFile(path, bytes);
             var recent = Recent();
             for (int i = 0; i < recent.Length - RecentCount; i++) File.Delete(recent[i]);
