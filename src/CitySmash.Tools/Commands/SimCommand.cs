@@ -43,6 +43,10 @@ public static class SimCommand
                 case "--car" when Next(): car = value; i++; staged = true; break;
                 case "--autopilot": autopilot = true; staged = true; break;
                 case "--steer" when Word() && args[i + 1] is "left" or "right": steer = args[++i] == "left" ? -1 : 1; staged = true; break;
+                case "--steer":
+                    stderr.WriteLine("sim: --steer takes left or right");
+                    stderr.WriteLine(Usage);
+                    return 2;
                 case "--record" when Word(): record = args[++i]; staged = true; break;
                 case "--replay" when Word(): replay = args[++i]; break;
                 case "--json": json = true; break;

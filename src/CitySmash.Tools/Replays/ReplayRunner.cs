@@ -13,9 +13,12 @@ public static class ReplayRunner
 {
     /// <summary>
     /// Plays the replay's stage for its frames with its steering fed in where the stage reads it,
-    /// and returns what the run came to (its events written to <paramref name="events"/>, as sim does).
+    /// and returns what the run came to.
     /// </summary>
-    public static SimResult Run(Replay replay, TextWriter? events = null)
+    public static SimResult Run(Replay replay) => Run(replay, events: null);
+
+    /// <summary>As <see cref="Run(Replay)"/>, writing the run's events to <paramref name="events"/> as sim does.</summary>
+    public static SimResult Run(Replay replay, TextWriter? events)
     {
         ArgumentNullException.ThrowIfNull(replay);
         return SimCommand.Play(replay.level, replay.seed, replay.car, checked((int)replay.frames), replay.autopilot, events,
