@@ -16,6 +16,9 @@ internal sealed class WindowReplays
 
     private StageRecorder? recorder;
     private Replay? toWatch;
+    private readonly Action watch;
+
+    private WindowReplays() => watch = () => toWatch = recorder?.lastRun;
 
     /// <summary>The kept runs' files are reported here, when given (from a pool thread).</summary>
     public Action<string>? onKept { get; init; }
@@ -33,7 +36,6 @@ internal sealed class WindowReplays
             {
                 if (path != null) replays.onKept?.Invoke(path);
             };
-            EndUISystem.watchReplay = () => replays.toWatch = replays.recorder.lastRun;
         };
         options.fixedFrames = () => replays.recorder?.isRecording == true;
         var after = options.afterStep;
@@ -43,6 +45,8 @@ internal sealed class WindowReplays
             if (replays.recorder == null) return;
             replays.recorder.AfterFrame();
             foreach (var line in replays.recorder.TakeWarnings()) Debug.LogWarning(line);
+            // The results offer the replay of the stage they close, when it was recorded.
+            EndUISystem.watchReplay = replays.recorder.lastRun != null ? replays.watch : null;
         };
         options.guest = () =>
         {

@@ -48,7 +48,10 @@ public sealed class StageRecorder
     /// <summary>True from a stage's build to its end: the host steps these frames by exactly 1/60 s.</summary>
     public bool isRecording => tape != null;
 
-    /// <summary>The last stage that ended, as recorded; replaced by its proven copy (with the hash) at the first frame after its check.</summary>
+    /// <summary>
+    /// The run of the stage now loaded once it has ended, as recorded (null while it plays, and for a
+    /// stage not recorded); replaced by its proven copy (with the hash) at the first frame after its check.
+    /// </summary>
     public Replay? lastRun { get; private set; }
 
     /// <summary>How many stages have ended while recorded.</summary>
@@ -61,6 +64,7 @@ public sealed class StageRecorder
     {
         tape = null;
         player = null;
+        lastRun = null;
         TouchControlScript.steeringTap = null;
         // Developer keys jump levels and steer past the controls: such a stage is not the player's run.
         if (Application.isEditor) return;

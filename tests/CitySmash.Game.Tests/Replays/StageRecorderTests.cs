@@ -104,6 +104,8 @@ public class StageRecorderTests
                 EndUISystem.instance!.Continue();
             }
             Assert.True(host.RunUntil(() => recorder.isRecording, 600), "the next stage never began");
+            // What the results would offer to watch is the stage they close, never an earlier one.
+            Assert.Null(recorder.lastRun);
         }
         recorder.WaitForChecks(TimeSpan.FromSeconds(60));
         Assert.Empty(recorder.TakeWarnings());
