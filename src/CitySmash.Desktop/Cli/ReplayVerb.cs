@@ -3,6 +3,7 @@ using CitySmash.Game.Save;
 using CitySmash.Game.Scenes;
 using CitySmash.Game.Stage;
 using CitySmash.Platform;
+using CitySmash.Tools.Cli;
 using CitySmash.Tools.Replays;
 using Tags = CitySmash.Game.Tags;
 
@@ -16,12 +17,15 @@ namespace CitySmash.Desktop.Cli;
 public static class ReplayVerb
 {
     public static void Register() =>
-        CommandLine.Register(new("replay", "replay FILE [--out F.png] [--speed K] [--size WxH]",
-            "plays a replay file in the window (K times the pace), writes the last frame", Run));
+        CommandLine.Register(new("replay", "plays a replay file in the window (K times the pace) and writes its last frame",
+        [
+            new("out", "F.png", "write the last frame here"),
+            new("speed", "K", "game frames per drawn frame, above 0 and up to 16 (default 1; 2 is double pace)"),
+            new("size", "WxH", "the window's size (default 1280x720)"),
+        ], Run, words: "FILE"));
 
-    private static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    private static int Run(ArgReader r, TextWriter stdout, TextWriter stderr)
     {
-        var r = ArgReader.Parse(args, ["out", "speed", "size"], []);
         if (r.Words.Count != 1) throw new UsageException("give one replay file");
         var path = r.Words[0];
         var size = r.GetSize("size") ?? (DesktopHost.DefaultWidth, DesktopHost.DefaultHeight);

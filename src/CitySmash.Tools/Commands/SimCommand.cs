@@ -6,6 +6,7 @@ using CitySmash.Game.Scenes;
 using CitySmash.Game.Stage;
 using CitySmash.Game.Tuning;
 using CitySmash.Platform;
+using CitySmash.Tools.Cli;
 using CitySmash.Tools.Replays;
 using Random = CitySmash.Platform.Random;
 using Stopwatch = System.Diagnostics.Stopwatch;
@@ -21,58 +22,47 @@ namespace CitySmash.Tools;
 /// </summary>
 public static class SimCommand
 {
-    public const string Usage = "usage: citysmash sim --level N [--seed S] [--frames F] [--car C] [--autopilot | --steer left|right] [--record FILE] [--json]"
-        + " | sim --replay FILE [--json]";
+    /// <summary>The verb and its options.</summary>
+    public static readonly Verb Verb = new("sim", "plays a stage headless (or a recorded run again): its events as lines, then one summary line",
+    [
+        new("level", "N", "the stage's level, 1 or more (default 1)"),
+        new("seed", "S", "the random seed (default: from the clock)"),
+        new("frames", "F", "run exactly F frames (default: until the stage ends)"),
+        new("car", "C", "the player's car (default 0)"),
+        Option.Flag("autopilot", "the autopilot steers"),
+        new("steer", "left|right", "hold one steering key the whole run (not with --autopilot)"),
+        new("record", "FILE", "write the run as a replay file"),
+        new("replay", "FILE", "play a replay file again and check it comes to what it recorded (alone, or with --json)"),
+        Option.Flag("json", "the summary as one JSON line"),
+    ], Run);
 
-    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr) => Verb.Invoke(args, stdout, stderr);
+
+    private static int Run(ArgReader args, TextWriter stdout, TextWriter stderr)
     {
-        int level = 1, car = 0;
-        int? seed = null, frames = null, steer = null;
-        bool autopilot = false, json = false, staged = false;
-        string? record = null, replay = null;
-        for (int i = 0; i < args.Count; i++)
-        {
-            int value = 0;
-            bool Next() => i + 1 < args.Count && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
-            bool Word() => i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal);
-            switch (args[i])
-            {
-                case "--level" when Next(): level = value; i++; staged = true; break;
-                case "--seed" when Next(): seed = value; i++; staged = true; break;
-                case "--frames" when Next(): frames = value; i++; staged = true; break;
-                case "--car" when Next(): car = value; i++; staged = true; break;
-                case "--autopilot": autopilot = true; staged = true; break;
-                case "--steer" when Word() && args[i + 1] is "left" or "right": steer = args[++i] == "left" ? -1 : 1; staged = true; break;
-                case "--steer":
-                    stderr.WriteLine("sim: --steer takes left or right");
-                    stderr.WriteLine(Usage);
-                    return 2;
-                case "--record" when Word(): record = args[++i]; staged = true; break;
-                case "--replay" when Word(): replay = args[++i]; break;
-                case "--json": json = true; break;
-                default:
-                    stderr.WriteLine($"sim: unexpected argument '{args[i]}'");
-                    stderr.WriteLine(Usage);
-                    return 2;
-            }
-        }
+        args.NoWords();
+        var json = args.Has("json");
+        var replay = args.Get("replay");
         if (replay != null)
         {
-            if (!staged) return RunReplay(replay, json, stdout, stderr);
-            stderr.WriteLine("sim: --replay takes the stage, car and steering from its file: give it alone (with --json)");
-            stderr.WriteLine(Usage);
-            return 2;
+            if (args.Has("level") || args.Has("seed") || args.Has("frames") || args.Has("car") || args.Has("autopilot") || args.Has("steer") || args.Has("record"))
+                throw new UsageException("--replay takes the stage, car and steering from its file: give it alone (with --json)");
+            return RunReplay(replay, json, stdout, stderr);
         }
-        if (level < 1 || frames < 0)
+        var level = args.GetInt("level", 1) ?? 1;
+        var frames = args.GetInt("frames", 0);
+        var car = args.GetInt("car") ?? 0;
+        var seed = args.GetInt("seed");
+        var autopilot = args.Has("autopilot");
+        int? steer = args.Get("steer") switch
         {
-            stderr.WriteLine("sim: --level must be 1 or more and --frames 0 or more");
-            return 2;
-        }
-        if (steer != null && autopilot)
-        {
-            stderr.WriteLine("sim: --steer and --autopilot cannot go together");
-            return 2;
-        }
+            null => null,
+            "left" => -1,
+            "right" => 1,
+            var s => throw new UsageException($"--steer takes left or right, not '{s}'"),
+        };
+        if (steer != null && autopilot) throw new UsageException("--steer and --autopilot cannot go together");
+        var record = args.Get("record");
         if (record != null && !Recordable(level, car, frames, stderr)) return 2;
 
         var tape = record != null ? SteeringTape.Record() : null;
