@@ -182,10 +182,41 @@ internal sealed class DesktopWindow : IDisposable
         PreferencesFile.Save();
     }
 
-    private void UpdateScreenSize()
+    private void UpdateScreenSize() => UpdateScreenSize(runtime);
+
+    private static void UpdateScreenSize(Runtime rt)
     {
-        runtime.screenWidth = Math.Max(1, Raylib.GetScreenWidth());
-        runtime.screenHeight = Math.Max(1, Raylib.GetScreenHeight());
+        rt.screenWidth = Math.Max(1, Raylib.GetScreenWidth());
+        rt.screenHeight = Math.Max(1, Raylib.GetScreenHeight());
+    }
+
+    // Another runtime shown for a while (a replay watched from the results), with its own renderer.
+    private (Runtime runtime, Func<Runtime, bool> done, SceneRenderer renderer)? guest;
+    private double fixedBudget;
+
+    /// <summary>Runs one drawn frame's worth of the runtime: the wall clock's time, or whole frames of the fixed clock.</summary>
+    private void Advance(Runtime rt, float dt, bool fixedClock, double speed)
+    {
+        if (!fixedClock)
+        {
+            fixedBudget = 0;
+            rt.Step(dt, dt);
+            options.afterStep?.Invoke(rt);
+            return;
+        }
+        for (fixedBudget += speed; fixedBudget >= 1; fixedBudget--)
+        {
+            rt.Step(Platform.HeadlessHost.FrameSeconds, Platform.HeadlessHost.FrameSeconds);
+            if (rt == runtime) options.afterStep?.Invoke(rt);
+        }
+    }
+
+    private void EndGuest()
+    {
+        if (guest is not { } g) return;
+        guest = null;
+        g.renderer.Dispose();
+        g.runtime.Dispose();
     }
 
     /// <summary>Runs frames until the window closes, the game quits, the limit is hit or <paramref name="stop"/> says so; false if the screenshot failed.</summary>
@@ -207,8 +238,10 @@ internal sealed class DesktopWindow : IDisposable
             last = now;
             if (frame == WarmupFrames) measureStart = now;
 
-            UpdateScreenSize();
-            input.Sample(runtime.input, runtime.screenHeight);
+            if (guest == null && options.guest?.Invoke() is { } shown) guest = (shown.runtime, shown.done, new SceneRenderer());
+            var rt = guest?.runtime ?? runtime;
+            UpdateScreenSize(rt);
+            input.Sample(rt.input, rt.screenHeight);
             // The player's game pauses when its window loses focus; a tool's window (a shot, a check) runs on regardless.
             if (prefs != null) Application.hasFocus = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
             // The new size reaches the game next frame.
@@ -220,17 +253,39 @@ internal sealed class DesktopWindow : IDisposable
             }
             ApplyPreferences();
             if (!fullscreenApplied && frame % 60 == 0) RememberWindow();
-            options.onFrame?.Invoke(runtime, frame);
+            if (guest is { } watched && (input.WasPressed(KeyboardKey.Escape) || Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceRight)
+                    || watched.done(watched.runtime)))
+            {
+                EndGuest();
+                rt = runtime;
+            }
             // Above a cap of 60 (or with vsync, whose rate is the monitor's) the game still steps at 60 a second and
             // some frames only draw. At 60, and in a tool's window (shots, checks, benchmarks), every frame is a
             // step, so frame N of a shot is step N.
-            var dt = prefs is { frameCap: not FrameCap.Fps60 } ? steps.Advance(real) : Math.Clamp((float)real, 0f, DesktopHost.MaxFrameSeconds);
-            if (dt is { } seconds) runtime.Step(seconds, seconds);
-            sound.Sync(runtime);
+            var due = prefs is { frameCap: not FrameCap.Fps60 } ? steps.Advance(real) : Math.Clamp((float)real, 0f, DesktopHost.MaxFrameSeconds);
+            if (guest == null)
+            {
+                options.onFrame?.Invoke(runtime, frame);
+                var fixedClock = options.fixedFrames?.Invoke() == true;
+                if (due is { } dt) Advance(runtime, dt, fixedClock, options.speed);
+                sound.Sync(runtime);
+            }
+            else if (due is { } dt) Advance(rt, dt, fixedClock: true, speed: 1);
 
             Raylib.BeginDrawing();
-            renderer.Draw(runtime);
-            ui.Draw(runtime);
+            if (guest is { } g)
+            {
+                using (g.runtime.Enter())
+                {
+                    g.renderer.Draw(g.runtime);
+                    ui.Draw(g.runtime);
+                }
+            }
+            else
+            {
+                renderer.Draw(runtime);
+                ui.Draw(runtime);
+            }
             if (fonts.isFallback)
                 Raylib.DrawText("font missing: install fonts-dejavu-core", 8, runtime.screenHeight - 18, 10, Raylib_cs.Color.Red);
             // The last frame of a limited run, or the one in which the game asked to quit.
@@ -255,6 +310,7 @@ internal sealed class DesktopWindow : IDisposable
 
     public void Dispose()
     {
+        EndGuest();
         ui.Dispose();
         fonts.Dispose();
         sound.Dispose();

@@ -54,7 +54,7 @@ public static class GameVerbs
         var level = r.GetInt("level", 1, 10_000);
         var autopilot = r.Has("autopilot");
         if (autopilot && !level.HasValue) throw new UsageException("--autopilot needs --level");
-        return DesktopHost.Run(new DesktopOptions
+        var options = new DesktopOptions
         {
             width = size.w,
             height = size.h,
@@ -77,7 +77,11 @@ public static class GameVerbs
                 }
             },
             scene = level.HasValue ? SceneNames.Stage : SceneNames.Start,
-        });
+        };
+        var replays = WindowReplays.Wire(options);
+        var code = DesktopHost.Run(options);
+        replays.Finish();
+        return code;
     }
 
     private static int Shot(ArgReader r, TextWriter stdout, TextWriter stderr)
