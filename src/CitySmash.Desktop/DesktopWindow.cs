@@ -103,10 +103,41 @@ internal sealed class DesktopWindow : IDisposable
         }
     }
 
-    private void UpdateScreenSize()
+    private void UpdateScreenSize() => UpdateScreenSize(runtime);
+
+    private static void UpdateScreenSize(Runtime rt)
     {
-        runtime.screenWidth = Math.Max(1, Raylib.GetScreenWidth());
-        runtime.screenHeight = Math.Max(1, Raylib.GetScreenHeight());
+        rt.screenWidth = Math.Max(1, Raylib.GetScreenWidth());
+        rt.screenHeight = Math.Max(1, Raylib.GetScreenHeight());
+    }
+
+    // Another runtime shown for a while (a replay watched from the results), with its own renderer.
+    private (Runtime runtime, Func<Runtime, bool> done, SceneRenderer renderer)? guest;
+    private double fixedBudget;
+
+    /// <summary>Runs one drawn frame's worth of the runtime: the wall clock's time, or whole frames of the fixed clock.</summary>
+    private void Advance(Runtime rt, float dt, bool fixedClock, double speed)
+    {
+        if (!fixedClock)
+        {
+            fixedBudget = 0;
+            rt.Step(dt, dt);
+            options.afterStep?.Invoke(rt);
+            return;
+        }
+        for (fixedBudget += speed; fixedBudget >= 1; fixedBudget--)
+        {
+            rt.Step(Platform.HeadlessHost.FrameSeconds, Platform.HeadlessHost.FrameSeconds);
+            if (rt == runtime) options.afterStep?.Invoke(rt);
+        }
+    }
+
+    private void EndGuest()
+    {
+        if (guest is not { } g) return;
+        guest = null;
+        g.renderer.Dispose();
+        g.runtime.Dispose();
     }
 
     /// <summary>Runs frames until the window closes, the game quits, the limit is hit or <paramref name="stop"/> says so; false if the screenshot failed.</summary>
@@ -129,19 +160,42 @@ internal sealed class DesktopWindow : IDisposable
             var dt = Math.Clamp(real, 0f, DesktopHost.MaxFrameSeconds);
             if (frame == WarmupFrames) measureStart = now;
 
-            UpdateScreenSize();
-            input.Sample(runtime.input, runtime.screenHeight);
+            if (guest == null && options.guest?.Invoke() is { } shown) guest = (shown.runtime, shown.done, new SceneRenderer());
+            var rt = guest?.runtime ?? runtime;
+            UpdateScreenSize(rt);
+            input.Sample(rt.input, rt.screenHeight);
             // The new size reaches the game next frame.
             if (input.WasPressed(KeyboardKey.F11)
                 || (input.WasPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
                 Raylib.ToggleBorderlessWindowed();
-            options.onFrame?.Invoke(runtime, frame);
-            runtime.Step(dt, dt);
-            sound.Sync(runtime);
+            if (guest is { } watched && (input.WasPressed(KeyboardKey.Escape) || Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceRight)
+                    || watched.done(watched.runtime)))
+            {
+                EndGuest();
+                rt = runtime;
+            }
+            if (guest == null)
+            {
+                options.onFrame?.Invoke(runtime, frame);
+                Advance(runtime, dt, options.fixedFrames?.Invoke() == true, options.speed);
+                sound.Sync(runtime);
+            }
+            else Advance(rt, dt, fixedClock: true, speed: 1);
 
             Raylib.BeginDrawing();
-            renderer.Draw(runtime);
-            ui.Draw(runtime);
+            if (guest is { } g)
+            {
+                using (g.runtime.Enter())
+                {
+                    g.renderer.Draw(g.runtime);
+                    ui.Draw(g.runtime);
+                }
+            }
+            else
+            {
+                renderer.Draw(runtime);
+                ui.Draw(runtime);
+            }
             if (fonts.isFallback)
                 Raylib.DrawText("font missing: install fonts-dejavu-core", 8, runtime.screenHeight - 18, 10, Raylib_cs.Color.Red);
             // The last frame of a limited run, or the one in which the game asked to quit.
@@ -164,6 +218,7 @@ internal sealed class DesktopWindow : IDisposable
 
     public void Dispose()
     {
+        EndGuest();
         ui.Dispose();
         fonts.Dispose();
         sound.Dispose();

@@ -49,7 +49,7 @@ public static class GameVerbs
         r.NoWords();
         var size = r.GetSize("size") ?? (DesktopHost.DefaultWidth, DesktopHost.DefaultHeight);
         var level = r.GetInt("level", 1, 10_000);
-        return DesktopHost.Run(new DesktopOptions
+        var options = new DesktopOptions
         {
             width = size.w,
             height = size.h,
@@ -62,7 +62,11 @@ public static class GameVerbs
                 else GameScenes.Register();
             },
             scene = level.HasValue ? SceneNames.Stage : SceneNames.Start,
-        });
+        };
+        var replays = WindowReplays.Wire(options);
+        var code = DesktopHost.Run(options);
+        replays.Finish();
+        return code;
     }
 
     private static int Shot(ArgReader r, TextWriter stdout, TextWriter stderr)

@@ -18,7 +18,7 @@ public static class TourVerb
         CommandLine.Register(new("tour", "plays a scripted run in the window: menu, tutorial, stage, end screen, menu",
             [new("out", "F.png", "write the last frame here"), new("size", "WxH", "the window's size (default 1280x720)")], Run));
 
-    private enum Step { Menu, Tutorial, Stage, Offer, Results, BackInMenu, Done }
+    private enum Step { Menu, Tutorial, Stage, Offer, Results, Watching, BackInMenu, Done }
 
     private static int Run(ArgReader r, TextWriter stdout, TextWriter stderr)
     {
@@ -43,13 +43,13 @@ public static class TourVerb
             stdout.Flush();
         }
 
-        var code = DesktopHost.Run(new DesktopOptions
+        var options = new DesktopOptions
         {
             width = size.w,
             height = size.h,
             log = stderr,
-            // Long enough for a whole stage to run out (30 s) with room to spare.
-            frames = 60 * 75,
+            // Long enough for a whole stage to run out (30 s) and its replay to be watched, with room to spare.
+            frames = 60 * 140,
             screenshotPath = r.Get("out") is { } o ? Path.GetFullPath(o) : null,
             onStart = _ => GameScenes.Register(),
             scene = SceneNames.Start,
@@ -77,8 +77,13 @@ public static class TourVerb
                         Reach(Step.Results, frame, "continue offered, declined");
                         break;
                     case Step.Results when EndUISystem.instance?.endResult?.activeInHierarchy == true && frame - since == 90:
+                        Tap(rt, KeyCode.R);
+                        Reach(Step.Watching, frame, "results shown");
+                        break;
+                    // The frames go to the replay while it shows: the tour's next frame is the results again.
+                    case Step.Watching when EndUISystem.instance?.watchButton != null && frame - since > 120:
                         Tap(rt, KeyCode.Space);
-                        Reach(Step.BackInMenu, frame, "results shown");
+                        Reach(Step.BackInMenu, frame, "replay watched");
                         break;
                     case Step.BackInMenu when scene == SceneNames.Start && frame - since > 120:
                         Reach(Step.Done, frame, $"back in the menu with {(long)SaveManager.PlayerData.stars} stars, best stage {SaveManager.PlayerData.highScore}");
@@ -87,7 +92,13 @@ public static class TourVerb
                 }
                 if (doneAt >= 0 && frame == doneAt + 30) Application.Quit();
             },
+        };
+        var replays = WindowReplays.Wire(options, onKept: path =>
+        {
+            lock (stdout) stdout.WriteLine($"replay kept: {path}");
         });
+        var code = DesktopHost.Run(options);
+        replays.Finish();
         if (step != Step.Done)
         {
             stderr.WriteLine($"citysmash tour: stopped at step {step}");

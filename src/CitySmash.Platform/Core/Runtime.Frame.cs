@@ -70,6 +70,13 @@ public sealed partial class Runtime
         }
     }
 
+    /// <summary>
+    /// Starts the fixed-step clock again, as in a new runtime: the next physics step falls due once
+    /// 0.02 s of game time have passed from now. A stage recorded in the window starts with it, so
+    /// its physics steps fall in the same frames as when the stage is replayed in a runtime of its own.
+    /// </summary>
+    public void RestartFixedStepClock() => physicsAccumulator = 0;
+
     private void RunPosted()
     {
         for (int n = posted.Count; n > 0 && posted.TryDequeue(out var action); n--)
