@@ -1,9 +1,10 @@
 using CitySmash.Platform;
+using CitySmash.Server.Bench;
 using CitySmash.Tools;
 
 namespace CitySmash.Bench;
 
-/// <summary>The benchmark program: prints the headless figures (the window figures come with `citysmash bench`).</summary>
+/// <summary>The benchmark program: prints the headless figures and the server's (the window figures come with `citysmash bench`).</summary>
 public static class Program
 {
     public static int Main(string[] args)
@@ -11,6 +12,8 @@ public static class Program
         // The program's own world, as the executable has for its verbs; each measured stage runs in one of its own.
         using var runtime = new Runtime();
         using var entered = runtime.Enter();
-        return BenchRunner.Run(args.Contains("--json"), Console.Out);
+        var json = args.Contains("--json");
+        // A note that the server's figures were skipped stays out of the JSON report.
+        return BenchRunner.Run(json, Console.Out, moreFigures: () => ServerFigures.Measure(json ? Console.Error : Console.Out));
     }
 }

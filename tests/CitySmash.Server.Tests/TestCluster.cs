@@ -27,6 +27,7 @@ public static class TestCluster
 
     private static LocalCluster Start()
     {
+        SweepStopped();
         var dir = NewDirectory("tests-pg");
         var cluster = LocalCluster.Start(dir, durable: false, maxConnections: 400);
         AppDomain.CurrentDomain.ProcessExit += (_, _) =>
@@ -35,6 +36,21 @@ public static class TestCluster
             TryDelete(dir);
         };
         return cluster;
+    }
+
+    /// <summary>
+    /// Removes the clusters of earlier runs that stopped but could not remove their files (a test
+    /// process is sometimes ended before its exit handlers finish): stopped ones only (no
+    /// postmaster.pid), and only when old enough that no run is still making them.
+    /// </summary>
+    private static void SweepStopped()
+    {
+        foreach (var dir in Directory.GetDirectories(Path.GetTempPath(), "citysmash-tests-pg-*"))
+        {
+            if (File.Exists(Path.Combine(dir, "pgdata", "postmaster.pid"))) continue;
+            if (DateTime.UtcNow - Directory.GetLastWriteTimeUtc(dir) < TimeSpan.FromMinutes(30)) continue;
+            TryDelete(dir);
+        }
     }
 
     public static void TryDelete(string dir)

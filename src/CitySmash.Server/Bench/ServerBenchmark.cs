@@ -19,13 +19,10 @@ public static class ServerBenchmark
     public const int BoardPlayers = 10_000;
     public const int Clients = 40;
 
-    /// <summary>What was measured: requests a second and the 99th-percentile latency in ms of each call.</summary>
-    public sealed record Result(double postRps, double postP99Ms, double topRps, double topP99Ms);
+    /// <summary>Requests a second and the 99th-percentile latency in ms of each call; throws <see cref="PostgresMissingException"/> when PostgreSQL is not installed.</summary>
+    public static (double postRps, double postP99Ms, double topRps, double topP99Ms) Measure(int postsPerClient = 250, int readsPerClient = 500) => MeasureAsync(postsPerClient, readsPerClient).GetAwaiter().GetResult();
 
-    /// <summary>Runs the measure; throws <see cref="PostgresMissingException"/> when PostgreSQL is not installed.</summary>
-    public static Result Measure(int postsPerClient = 100, int readsPerClient = 200) => MeasureAsync(postsPerClient, readsPerClient).GetAwaiter().GetResult();
-
-    private static async Task<Result> MeasureAsync(int postsPerClient, int readsPerClient)
+    private static async Task<(double postRps, double postP99Ms, double topRps, double topP99Ms)> MeasureAsync(int postsPerClient, int readsPerClient)
     {
         var dir = Path.Combine(Path.GetTempPath(), $"citysmash-bench-pg-{Guid.NewGuid():N}");
         try
@@ -71,7 +68,7 @@ public static class ServerBenchmark
             await RunAsync(top, 20);
             var (postRps, postP99) = await RunAsync(post, postsPerClient);
             var (topRps, topP99) = await RunAsync(top, readsPerClient);
-            return new Result(postRps, postP99, topRps, topP99);
+            return (postRps, postP99, topRps, topP99);
         }
         finally
         {

@@ -72,11 +72,16 @@ public sealed class LocalCluster : IDisposable
         MaxPoolSize = maxPoolSize,
     }.ConnectionString;
 
-    /// <summary>Where PostgreSQL's programs are: CITYSMASH_PG_BIN, else the newest /usr/lib/postgresql/N/bin, else the PATH.</summary>
+    /// <summary>Where PostgreSQL's programs are: the directory CITYSMASH_PG_BIN names, else the newest /usr/lib/postgresql/N/bin, else the PATH.</summary>
     public static string FindBin()
     {
         var given = Environment.GetEnvironmentVariable("CITYSMASH_PG_BIN");
-        if (!string.IsNullOrEmpty(given) && File.Exists(Path.Combine(given, "initdb"))) return given;
+        if (!string.IsNullOrEmpty(given))
+        {
+            return File.Exists(Path.Combine(given, "initdb"))
+                ? given
+                : throw new PostgresMissingException($"CITYSMASH_PG_BIN names {given}, which holds no initdb");
+        }
         if (Directory.Exists("/usr/lib/postgresql"))
         {
             var newest = Directory.GetDirectories("/usr/lib/postgresql")

@@ -67,7 +67,7 @@ public static class ServeCommand
                 port = port,
                 listenAddress = listen ?? "127.0.0.1",
                 boards = boards,
-                proof = ScoreProofs.Default(),
+                proof = new ReplayProof(),
             };
             await using var server = await ServerApp.StartAsync(options, handleSignals: true);
             var served = string.Join(", ", boards.Select(b => b.proven ? b.id + " (proven)" : b.id));

@@ -9,12 +9,13 @@ namespace CitySmash.Tools;
 /// </summary>
 public static class BenchRunner
 {
-    /// <summary>One figure: a name, a value and its unit, with the goal it is measured against.</summary>
-    public sealed record Figure(string name, double value, string unit, string goal);
+    /// <summary>One figure: a name, a value and its unit, with the goal it is measured against, and a stable id for the figures that goals are checked on.</summary>
+    public sealed record Figure(string name, double value, string unit, string goal, string? id = null);
 
     /// <summary>Prints the figures, as text or as one JSON object; returns the exit code.</summary>
     /// <param name="windowFigures">Prints the figures measured in a window after the text report (the executable's draw figures) and returns the exit code; the JSON report leaves them out.</param>
-    public static int Run(bool json, TextWriter output, Func<TextWriter, int>? windowFigures = null)
+    /// <param name="moreFigures">Measures figures of another program (the server's, for the benchmark program).</param>
+    public static int Run(bool json, TextWriter output, Func<TextWriter, int>? windowFigures = null, Func<IReadOnlyList<Figure>>? moreFigures = null)
     {
         var figures = new List<Figure>();
         figures.AddRange(SyntheticFrame.Measure());
@@ -22,6 +23,7 @@ public static class BenchRunner
         figures.AddRange(GamesStoreFigures());
         figures.AddRange(StageFigures());
         figures.AddRange(SoundFigures());
+        if (moreFigures != null) figures.AddRange(moreFigures());
         if (json)
         {
             var buffer = new MemoryStream();
@@ -33,6 +35,7 @@ public static class BenchRunner
                 foreach (var f in figures)
                 {
                     j.WriteStartObject();
+                    if (f.id != null) j.WriteString("id", f.id);
                     j.WriteString("name", f.name);
                     j.WriteNumber("value", f.value);
                     j.WriteString("unit", f.unit);
