@@ -1,3 +1,4 @@
+using CitySmash.Game.Audio;
 using CitySmash.Platform;
 
 namespace CitySmash.Desktop;
@@ -31,6 +32,7 @@ public static class DesktopHost
             return NoDisplayExitCode;
         }
         options.openLogFile = true;
+        PrepareSoundsEarly();
         using var window = DesktopWindow.TryOpen(options, log);
         if (window == null) return 1;
         var ok = window.Loop(null);
@@ -38,6 +40,12 @@ public static class DesktopHost
             log.WriteLine($"frames: {window.framesRun}, frame rate: {window.measuredFps:0.0} fps (target {Application.targetFrameRate}), median frame work {window.medianWorkMs:0.00} ms ({window.slowFrames} over budget, worst {window.worstWorkMs:0.0} ms) on {Environment.ProcessorCount} cores; last frame: {window.renderer.drawCalls} draw calls, {window.renderer.chunkCount} static chunks, {window.renderer.drawnAlone} drawn alone");
         return ok ? 0 : 1;
     }
+
+    /// <summary>
+    /// Starts synthesising the game's sounds on a worker, so they are ready (or nearly) when the
+    /// scene first asks for them instead of holding up the window and the first frame.
+    /// </summary>
+    public static void PrepareSoundsEarly() => _ = Task.Run(GameSounds.Prepare);
 
     /// <summary>
     /// Draws the diagnostic scene for a number of frames and reports the renderer, the GL version

@@ -12,6 +12,9 @@ public sealed class DesktopOptions
     public int height { get; set; } = 720;
     public bool fullscreen { get; set; }
 
+    /// <summary>Ask the GL for 4× multisampled edges when the window opens.</summary>
+    public bool msaa = true;
+
     /// <summary>Developer mode (sets <see cref="Application.isEditor"/>).</summary>
     public bool dev { get; set; }
 

@@ -19,6 +19,13 @@ public static class DesktopVerbs
             ArgReader.Parse(a, [], []).NoWords();
             return DesktopBench.Run(o);
         }));
+        CommandLine.Register(new("windowbench", "windowbench first-stage|first-frame",
+            "one part of the window figures, run in a fresh process by the benchmark", (a, o, e) =>
+            {
+                var r = ArgReader.Parse(a, [], []);
+                if (r.Words.Count != 1) throw new UsageException("name one part");
+                return WindowFigures.RunPart(r.Words[0], o);
+            }));
         if (CommandLine.Verbs.Any(v => v.name == "play")) return;
         CommandLine.Register(new("play", "[play] [--dev] [--fullscreen] [--size WxH]", "the game", (a, o, e) =>
         {

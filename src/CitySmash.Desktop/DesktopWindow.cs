@@ -10,14 +10,22 @@ internal sealed class DesktopWindow : IDisposable
     private readonly DesktopOptions options;
     private readonly TextWriter log;
     private readonly InputMapper input = new();
-    public readonly SceneRenderer renderer;
-    public readonly SoundOutput sound;
-    public readonly Fonts fonts;
-    public readonly UiRenderer ui;
+    public SceneRenderer renderer { get; private set; } = null!;
+    public SoundOutput sound { get; private set; } = null!;
+    public Fonts fonts { get; private set; } = null!;
+    public UiRenderer ui { get; private set; } = null!;
     public Runtime runtime { get; }
     private readonly RuntimeScope scope;
     private readonly FramePacer pacer = new();
-    private readonly bool uncapped;
+
+    /// <summary>Frames follow one another without waiting for the target rate (benchmarks).</summary>
+    public bool uncapped { get; set; }
+
+    /// <summary>Frames draw the scene only: no game step, no UI (the benchmark's view drawn alone).</summary>
+    public bool sceneOnly { get; set; }
+
+    /// <summary>The last frame's work before waiting for the next one (step, draw, present), in ms.</summary>
+    public double lastWorkMs { get; private set; }
 
     public int framesRun { get; private set; }
     /// <summary>Frames per second measured after the first frames (which pay for start-up).</summary>
@@ -38,9 +46,41 @@ internal sealed class DesktopWindow : IDisposable
     {
         this.options = options;
         this.log = log;
+        this.uncapped = uncapped;
+        runtime = new Runtime();
+        scope = runtime.Enter();
+        Application.isEditor = options.dev;
+        if (options.openLogFile) OpenLogFile();
+        runtime.screenWidth = Math.Max(64, options.width);
+        runtime.screenHeight = Math.Max(64, options.height);
+        // The scene touches no GL: it is built on a worker while the window and its GL start.
+        var building = Task.Run(() =>
+        {
+            options.onStart?.Invoke(runtime);
+            if (options.scene != null) runtime.LoadSceneNow(options.scene);
+        });
+        try
+        {
+            Open();
+        }
+        catch
+        {
+            try { building.Wait(); } catch (AggregateException) { }
+            runtime.Dispose();
+            scope.Dispose();
+            throw;
+        }
+        building.GetAwaiter().GetResult();
+        UpdateScreenSize();
+    }
+
+    private void Open()
+    {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (options.hidden) flags |= ConfigFlags.HiddenWindow;
+        // A hint: a GL without multisampled framebuffers gives a plain one.
+        if (options.msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Math.Max(64, options.width), Math.Max(64, options.height), DesktopHost.Title);
         if (!Raylib.IsWindowReady()) throw new WindowUnavailableException("the window could not be opened (no OpenGL 3.3 context?)");
@@ -50,7 +90,6 @@ internal sealed class DesktopWindow : IDisposable
         if (options.fullscreen) Raylib.ToggleBorderlessWindowed();
         // The host paces frames itself: Raylib's sleep overshoots and the game counts frames.
         Raylib.SetTargetFPS(0);
-        this.uncapped = uncapped;
 
         try
         {
@@ -66,14 +105,6 @@ internal sealed class DesktopWindow : IDisposable
             Raylib.CloseWindow();
             throw new WindowUnavailableException(e.Message);
         }
-
-        runtime = new Runtime();
-        scope = runtime.Enter();
-        Application.isEditor = options.dev;
-        if (options.openLogFile) OpenLogFile();
-        UpdateScreenSize();
-        options.onStart?.Invoke(runtime);
-        if (options.scene != null) runtime.LoadSceneNow(options.scene);
     }
 
     private void OpenLogFile()
@@ -135,19 +166,24 @@ internal sealed class DesktopWindow : IDisposable
                 || (input.WasPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
                 Raylib.ToggleBorderlessWindowed();
             options.onFrame?.Invoke(runtime, frame);
-            runtime.Step(dt, dt);
-            sound.Sync(runtime);
+            if (!sceneOnly)
+            {
+                runtime.Step(dt, dt);
+                sound.Sync(runtime);
+            }
 
             Raylib.BeginDrawing();
             renderer.Draw(runtime);
-            ui.Draw(runtime);
+            if (!sceneOnly) ui.Draw(runtime);
             if (fonts.isFallback)
                 Raylib.DrawText("font missing: install fonts-dejavu-core", 8, runtime.screenHeight - 18, 10, Raylib_cs.Color.Red);
             // The last frame of a limited run, or the one in which the game asked to quit.
             var isLast = (limit.HasValue && frame == limit.Value - 1) || Application.quitRequested;
             if (isLast && options.screenshotPath != null) ok &= Screenshot.Capture(options.screenshotPath, log);
             Raylib.EndDrawing();
-            if (frame >= WarmupFrames) workSeconds.Add(clock.Elapsed.TotalSeconds - now);
+            var work = clock.Elapsed.TotalSeconds - now;
+            lastWorkMs = work * 1000;
+            if (frame >= WarmupFrames) workSeconds.Add(work);
             framesRun = frame + 1;
             if (!uncapped) pacer.Wait(Application.targetFrameRate);
         }
