@@ -198,6 +198,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SortAlone(eye);
         for (int i = 0; i < opaque.Count; i++) DrawAlone(opaque[i]);
 
+        DrawShadows();
         DrawParticles(cam);
         Rlgl.DrawRenderBatchActive();
 
@@ -392,6 +393,91 @@ internal sealed unsafe class SceneRenderer : IDisposable
             hi = Vector3.Max(hi, max);
         }
         for (int i = 0; i < t.childCount; i++) AddBounds(t.GetChild(i), ref lo, ref hi);
+    }
+
+    // ---- soft shadows under the cars --------------------------------------------------------------
+
+    private const int ShadowSegments = 24;
+    private const float ShadowDarkness = 0.5f;
+    /// <summary>Above this height over the ground a car casts no shadow; below it the shadow darkens as it nears.</summary>
+    private const float ShadowFadeHeight = 12f;
+
+    /// <summary>Where the shadow starts to soften, as a fraction of its radius.</summary>
+    private const float ShadowCore = 0.55f;
+
+    /// <summary>A flat unit disc facing up: dark out to its core, then softening to clear at the rim (the vertex alpha).</summary>
+    private static readonly Lazy<Platform.Mesh> ShadowDisc = new(() =>
+    {
+        // The centre, then a ring at the core, then a ring at the rim.
+        var n = ShadowSegments;
+        var vertices = new Vector3[1 + 2 * n];
+        var colors = new Color[vertices.Length];
+        var normals = new Vector3[vertices.Length];
+        var triangles = new List<int>(n * 9);
+        for (int i = 0; i < vertices.Length; i++) normals[i] = Vector3.UnitY;
+        colors[0] = new Color(0f, 0f, 0f, 1f);
+        for (int s = 0; s < n; s++)
+        {
+            var a = MathF.PI * 2f * s / n;
+            var d = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
+            vertices[1 + s] = d * ShadowCore;
+            colors[1 + s] = new Color(0f, 0f, 0f, 1f);
+            vertices[1 + n + s] = d;
+            colors[1 + n + s] = new Color(0f, 0f, 0f, 0f);
+            var next = (s + 1) % n;
+            triangles.AddRange([0, 1 + s, 1 + next]);
+            triangles.AddRange([1 + s, 1 + n + s, 1 + n + next]);
+            triangles.AddRange([1 + s, 1 + n + next, 1 + next]);
+        }
+        return new Platform.Mesh
+        {
+            name = "car shadow",
+            vertices = vertices,
+            colors = colors,
+            normals = normals,
+            triangles = triangles.ToArray(),
+            boundsMin = new Vector3(-1f, 0f, -1f),
+            boundsMax = new Vector3(1f, 0f, 1f),
+        };
+    });
+
+    private void DrawShadows()
+    {
+        if (cars.Count == 0) return;
+        var disc = GpuMesh.Of(ShadowDisc.Value);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        for (int i = 0; i < cars.Count; i++)
+        {
+            var car = cars[i];
+            if (!car.gameObject.activeInHierarchy) continue;
+            var (min, max) = CarBounds(car);
+            var centre = (min + max) * 0.5f;
+            // On the island's ground (the renderer reads no physics: a query would push pending poses early).
+            const float groundY = 0f;
+            var height = MathF.Max(0f, min.Y - groundY);
+            var strength = ShadowDarkness * Math.Clamp(1f - height / ShadowFadeHeight, 0f, 1f);
+            if (strength <= 0.01f) continue;
+            // An ellipse along the car's own axes, a little larger than its footprint.
+            var right = car.right;
+            right.Y = 0f;
+            right = right.LengthSquared() > 1e-6f ? Vector3.Normalize(right) : Vector3.UnitX;
+            var side = new Vector3(-right.Z, 0f, right.X);
+            var extent = max - min;
+            var length = MathF.Max(extent.X, extent.Z) * 0.5f * 1.2f;
+            var width = MathF.Min(extent.X, extent.Z) * 0.5f * 1.3f;
+            var world = new Matrix4x4(
+                right.X * length, 0f, right.Z * length, 0f,
+                0f, 1f, 0f, 0f,
+                side.X * width, 0f, side.Z * width, 0f,
+                centre.X, groundY + 0.05f, centre.Z, 1f);
+            lit.SetObject(new Vector4(1f, 1f, 1f, strength), Vector4.Zero, true);
+            Raylib.DrawMesh(disc.mesh, lit.material, Matrix4x4.Transpose(world));
+            drawCalls++;
+        }
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
     }
 
     private ViewVolume view;
