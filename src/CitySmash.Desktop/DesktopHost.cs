@@ -32,7 +32,7 @@ public static class DesktopHost
             return NoDisplayExitCode;
         }
         options.openLogFile = true;
-        PrepareSoundsEarly();
+        StartEarlyWork();
         using var window = DesktopWindow.TryOpen(options, log);
         if (window == null) return 1;
         var ok = window.Loop(null);
@@ -43,9 +43,14 @@ public static class DesktopHost
 
     /// <summary>
     /// Starts synthesising the game's sounds on a worker, so they are ready (or nearly) when the
-    /// scene first asks for them instead of holding up the window and the first frame.
+    /// scene first asks for them instead of holding up the window and the first frame, and
+    /// compiling the game's code on another, so first uses do not stall a frame.
     /// </summary>
-    public static void PrepareSoundsEarly() => _ = Task.Run(GameSounds.Prepare);
+    public static void StartEarlyWork()
+    {
+        _ = Task.Run(GameSounds.Prepare);
+        CodeWarmup.Start();
+    }
 
     /// <summary>
     /// Draws the diagnostic scene for a number of frames and reports the renderer, the GL version

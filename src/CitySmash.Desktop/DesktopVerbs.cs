@@ -19,8 +19,8 @@ public static class DesktopVerbs
             ArgReader.Parse(a, [], []).NoWords();
             return DesktopBench.Run(o);
         }));
-        CommandLine.Register(new("windowbench", "windowbench first-stage|first-frame",
-            "one part of the window figures, run in a fresh process by the benchmark", (a, o, e) =>
+        CommandLine.Register(new("windowbench", "windowbench first-stage|first-frame|stage|drawbench",
+            "one part of the window figures (the benchmark runs the first two in fresh processes)", (a, o, e) =>
             {
                 var r = ArgReader.Parse(a, [], []);
                 if (r.Words.Count != 1) throw new UsageException("name one part");

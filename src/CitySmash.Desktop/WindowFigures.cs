@@ -266,12 +266,22 @@ public static class WindowFigures
     {
         "first-stage" => FirstStagePart(output),
         "first-frame" => FirstFramePart(output),
-        _ => throw new UsageException($"no part '{part}' (first-stage, first-frame)"),
+        "stage" => Print(Stage(output), output),
+        "drawbench" => DesktopBench.Measure(output, msaa: false).HasValue ? 0 : 1,
+        _ => throw new UsageException($"no part '{part}' (first-stage, first-frame, stage, drawbench)"),
     };
+
+    private static int Print(IEnumerable<Figure> figures, TextWriter output)
+    {
+        foreach (var f in figures) output.WriteLine(FormattableString.Invariant($"{f.id ?? f.name}: {f.value:0.###} {f.unit}"));
+        return 0;
+    }
 
     private static int FirstStagePart(TextWriter output)
     {
+        // As the game starts a stage from the command line.
         var options = StageOptions(TextWriter.Null, msaa: true);
+        DesktopHost.StartEarlyWork();
         using var window = DesktopWindow.TryOpen(options, TextWriter.Null);
         if (window == null) return 1;
         var start = -1;
@@ -300,7 +310,7 @@ public static class WindowFigures
             onStart = _ => GameScenes.Register(),
             scene = SceneNames.Start,
         };
-        DesktopHost.PrepareSoundsEarly();
+        DesktopHost.StartEarlyWork();
         using var window = DesktopWindow.TryOpen(options, TextWriter.Null);
         if (window == null) return 1;
         window.Loop(frame =>
