@@ -37,7 +37,7 @@ public static class DesktopHost
         if (window == null) return 1;
         var ok = window.Loop(null);
         if (options.frames.HasValue)
-            log.WriteLine($"frames: {window.framesRun}, frame rate: {window.measuredFps:0.0} fps (target {Application.targetFrameRate}), median frame work {window.medianWorkMs:0.00} ms ({window.slowFrames} over budget, worst {window.worstWorkMs:0.0} ms) on {Environment.ProcessorCount} cores; last frame: {window.renderer.drawCalls} draw calls, {window.renderer.chunkCount} static chunks, {window.renderer.drawnAlone} drawn alone");
+            log.WriteLine($"frames: {window.framesRun}, frame rate: {window.measuredFps:0.0} fps (target {Application.targetFrameRate}), median frame work {window.medianWorkMs:0.00} ms ({window.slowFrames} over budget, worst {window.worstWorkMs:0.0} ms) on {Environment.ProcessorCount} cores; last frame: {window.renderer.drawCalls} draw calls ({window.renderer.verticesDrawn} vertices), {window.renderer.chunkCount} static chunks ({window.renderer.chunkRebuilds} builds), {window.renderer.drawnAlone} drawn alone");
         return ok ? 0 : 1;
     }
 

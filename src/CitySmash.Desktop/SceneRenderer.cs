@@ -70,6 +70,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Renderers drawn one by one in the last frame.</summary>
     public int drawnAlone { get; private set; }
     public int drawCalls { get; private set; }
+    /// <summary>Vertices sent to the GL in the last frame by mesh draws (chunks and renderers).</summary>
+    public int verticesDrawn { get; private set; }
 
     private static readonly Vector3 DefaultSunDirection = Vector3.Normalize(new Vector3(0.4f, -1f, 0.3f));
 
@@ -82,6 +84,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!statics.Add(r)) alone.Add(r);
         statics.Rebuild();
         drawCalls = 0;
+        verticesDrawn = 0;
         drawnAlone = alone.Count;
 
         if (cameras.Count == 0)
@@ -191,8 +194,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         chunkOrder.Sort(ChunkNearFirst);
         for (int i = 0; i < chunkOrder.Count; i++)
         {
-            Raylib.DrawMesh(chunkOrder[i].chunk.gpu!.mesh, lit.material, Matrix4x4.Identity);
+            var gpu = chunkOrder[i].chunk.gpu!;
+            Raylib.DrawMesh(gpu.mesh, lit.material, Matrix4x4.Identity);
             drawCalls++;
+            verticesDrawn += gpu.vertexCount;
         }
 
         SortAlone(eye);
@@ -260,6 +265,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.DrawMesh(gpu.mesh, lit.material, Matrix4x4.Transpose(world));
         if (mirrored) Rlgl.SetCullFace(0);
         drawCalls++;
+        verticesDrawn += gpu.vertexCount;
     }
 
     // ---- what stands between the camera and the car -----------------------------------------------

@@ -11,9 +11,9 @@ namespace CitySmash.Desktop;
 internal sealed class StaticBatcher : IDisposable
 {
     /// <summary>Chunks stay well under the hard limit so a rebuild after a smash is cheap.</summary>
-    public const int ChunkVertexBudget = 24_000;
+    public const int ChunkVertexBudget = 8_000;
     public const int MaxChunkVertices = 65_535;
-    private const float CellSize = 48f;
+    private const float CellSize = 16f;
 
     /// <summary>What the batch remembers of one renderer, kept in the renderer's host data.</summary>
     internal sealed class Slot
