@@ -33,8 +33,6 @@ public static class WindowFigures
     {
         var figures = new List<Figure>();
         figures.AddRange(Stage(log));
-        var smooth = StageWithMsaa(log);
-        if (smooth.HasValue) figures.Add(new($"window: stage {Level} played uncapped with 4x MSAA, median", smooth.Value, "fps", "reference"));
         var draw = DesktopBench.Measure(TextWriter.Null, msaa: false);
         if (draw.HasValue) figures.Add(new("window: 2,500-box draw bench, median", draw.Value, "fps", "stage fps / this >= 1.5", "window.drawbench.fps"));
         var first = FirstStageWorst(log);
@@ -44,6 +42,9 @@ public static class WindowFigures
         var growth = ReloadGrowth(log);
         if (growth.HasValue)
             figures.Add(new($"window: resident memory after 100 stage reloads against after 10", growth.Value, "%", "<= 5 %", "memory.reload100.growthPct"));
+        // Last of this process's windows: Raylib keeps a window's flags for the windows after it.
+        var smooth = StageWithMsaa(log);
+        if (smooth.HasValue) figures.Add(new($"window: stage {Level} played uncapped with 4x MSAA, median", smooth.Value, "fps", "reference"));
         return figures;
     }
 
