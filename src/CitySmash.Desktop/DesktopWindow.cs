@@ -42,6 +42,8 @@ internal sealed class DesktopWindow : IDisposable
 
     private const int WarmupFrames = 30;
 
+    private Task<Fonts.PreparedFont?>? fontsReady;
+
     public DesktopWindow(DesktopOptions options, TextWriter log, bool uncapped = false)
     {
         this.options = options;
@@ -53,7 +55,8 @@ internal sealed class DesktopWindow : IDisposable
         if (options.openLogFile) OpenLogFile();
         runtime.screenWidth = Math.Max(64, options.width);
         runtime.screenHeight = Math.Max(64, options.height);
-        // The scene touches no GL: it is built on a worker while the window and its GL start.
+        // The scene and the font's glyphs need no GL: they are made on workers while the window and its GL start.
+        fontsReady = Fonts.PrepareFirst();
         var building = Task.Run(() =>
         {
             options.onStart?.Invoke(runtime);
@@ -95,7 +98,7 @@ internal sealed class DesktopWindow : IDisposable
         {
             renderer = new SceneRenderer();
             sound = new SoundOutput(log);
-            fonts = new Fonts(log);
+            fonts = new Fonts(log, fontsReady);
             ui = new UiRenderer(fonts);
         }
         catch (InvalidOperationException e)
