@@ -333,23 +333,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!SegmentHitsBox(eye, target, reach, c.boundsMin, c.boundsMax)) continue;
             var members = c.members;
             for (int k = 0; k < members.Count; k++)
-                if (SegmentHitsBox(eye, target, reach, members[k].boundsMin, members[k].boundsMax))
+                if (SegmentHitsBox(eye, target, reach, members[k].boundsMin, members[k].boundsMax) && IsProp(members[k].renderer))
                     inTheWay.Add(members[k].renderer);
         }
         for (int i = 0; i < alone.Count; i++)
         {
             var r = alone[i];
             var (min, max) = StaticBatcher.WorldBounds(r.mesh!.boundsMin, r.mesh.boundsMax, r.transform.localToWorldMatrix);
-            if (SegmentHitsBox(eye, target, reach, min, max) && !OfACar(r.transform)) inTheWay.Add(r);
+            if (SegmentHitsBox(eye, target, reach, min, max) && IsProp(r)) inTheWay.Add(r);
         }
     }
 
-    private bool OfACar(Transform t)
+    /// <summary>
+    /// A building or a prop (whole or smashed): only those fade. The island, its ground and roads lie
+    /// under the car, though their boxes may reach across the line to it.
+    /// </summary>
+    private static bool IsProp(MeshRenderer r)
     {
-        var root = t.root;
-        for (int i = 0; i < cars.Count; i++)
-            if (ReferenceEquals(cars[i], root) || ReferenceEquals(cars[i], t)) return true;
-        return false;
+        var tag = r.transform.root.gameObject.tag;
+        return tag == Game.Tags.Building || tag == Game.Tags.Environment;
     }
 
     /// <summary>True when the segment a→b meets the box within the first <paramref name="reach"/> of its length.</summary>
