@@ -348,7 +348,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// A building or a prop (whole or smashed): only those fade. The island, its ground and roads lie
     /// under the car, though their boxes may reach across the line to it.
     /// </summary>
-    private static bool IsProp(MeshRenderer r)
+    internal static bool IsProp(MeshRenderer r)
     {
         var tag = r.transform.root.gameObject.tag;
         return tag == Game.Tags.Building || tag == Game.Tags.Environment;

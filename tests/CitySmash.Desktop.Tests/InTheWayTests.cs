@@ -25,4 +25,47 @@ public class InTheWayTests
     {
         Assert.Equal(expected, SceneRenderer.SegmentHitsBox(new Vector3(ex, ey, ez), new Vector3(tx, ty, tz), 0.92f, Min, Max));
     }
+
+    [Theory]
+    [InlineData("map", true)]
+    [InlineData("env", true)]
+    [InlineData("floor", false)]
+    [InlineData("Untagged", false)]
+    [InlineData("player", false)]
+    public void Only_buildings_and_props_fade(string rootTag, bool fades)
+    {
+        using var host = new HeadlessHost();
+        var root = new GameObject("Thing") { tag = rootTag };
+        var part = new GameObject("Part");
+        part.transform.SetParent(root.transform, false);
+        var r = part.AddComponent<MeshRenderer>();
+        r.mesh = Platform.Mesh.Box;
+        Assert.Equal(fades, SceneRenderer.IsProp(r));
+    }
+
+    [Fact]
+    public void A_renderer_let_out_of_its_chunk_to_fade_comes_back_to_one()
+    {
+        using var host = new HeadlessHost();
+        var o = new GameObject("Building");
+        var r = o.AddComponent<MeshRenderer>();
+        r.mesh = Platform.Mesh.Box;
+        r.sharedMaterial = new Material("wall", Color.gray);
+        r.isStatic = true;
+        var batch = new StaticBatcher();
+        Assert.True(batch.Add(r));
+        var slot = StaticBatcher.SlotOf(r)!;
+        var chunk = slot.chunk!;
+        chunk.dirty = false;
+
+        batch.Release(slot);
+        Assert.Null(slot.chunk);
+        Assert.True(chunk.dirty, "the chunk it left is not rebuilt");
+        Assert.True(StaticBatcher.DrawnAlone(r));
+        Assert.False(slot.demoted);
+
+        Assert.True(batch.Add(r));
+        Assert.NotNull(slot.chunk);
+        Assert.False(StaticBatcher.DrawnAlone(r));
+    }
 }
