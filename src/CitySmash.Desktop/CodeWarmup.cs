@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
@@ -30,6 +31,8 @@ internal static class CodeWarmup
     }
 
     /// <summary>Compiles every non-generic method with a body of the assemblies; returns how many were prepared.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Only methods the build kept are compiled; a trimmed one is simply not warmed.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Only methods the build kept are compiled; a trimmed one is simply not warmed.")]
     internal static int Prepare(IEnumerable<Assembly> assemblies)
     {
         const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;

@@ -42,7 +42,7 @@ internal sealed class DesktopWindow : IDisposable
 
     private const int WarmupFrames = 30;
 
-    private Task<Fonts.PreparedFont?>? fontsReady;
+    private readonly Task<Fonts.PreparedFont?>? fontsReady;
 
     public DesktopWindow(DesktopOptions options, TextWriter log, bool uncapped = false)
     {
@@ -88,6 +88,7 @@ internal sealed class DesktopWindow : IDisposable
         Raylib.InitWindow(Math.Max(64, options.width), Math.Max(64, options.height), DesktopHost.Title);
         if (!Raylib.IsWindowReady()) throw new WindowUnavailableException("the window could not be opened (no OpenGL 3.3 context?)");
         Raylib.SetWindowMinSize(320, 240);
+        WindowIcon.Set();
         // Escape is the game's back key, not a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         if (options.fullscreen) Raylib.ToggleBorderlessWindowed();

@@ -5,6 +5,7 @@ using CitySmash.Game.Scenes;
 using CitySmash.Game.Stage;
 using CitySmash.Platform;
 using CitySmash.Tools;
+using CitySmash.Tools.Cli;
 using Figure = CitySmash.Tools.BenchRunner.Figure;
 using Tags = CitySmash.Game.Tags;
 

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace CitySmash.Desktop.Tests;
 
 /// <summary>
@@ -7,7 +9,8 @@ namespace CitySmash.Desktop.Tests;
 /// </summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
-    public WindowFactAttribute()
+    public WindowFactAttribute([CallerFilePath] string? sourceFilePath = null, [CallerLineNumber] int sourceLineNumber = -1)
+        : base(sourceFilePath, sourceLineNumber)
     {
         if (Window.xvfbRun != null || Window.hasDisplay) return;
         if (Window.inCi) return; // the test itself fails, naming what is missing

@@ -27,12 +27,14 @@ public static class SaveFileStore
     /// Replaces the file with the text as one step: the text goes to a temporary file in the same
     /// folder, is flushed to the disk, and the temporary file is renamed over the old one.
     /// </summary>
-    public static void WriteAtomically(string path, string text)
+    public static void WriteAtomically(string path, string text) => WriteAtomically(path, Encoding.ASCII.GetBytes(text));
+
+    /// <summary>Replaces the file with the bytes as one step, as the text above.</summary>
+    public static void WriteAtomically(string path, ReadOnlySpan<byte> bytes)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         var temp = path + TempSuffix;
-        var bytes = Encoding.ASCII.GetBytes(text);
         using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
         {
             stream.Write(bytes);
