@@ -33,6 +33,7 @@ internal static class CodeWarmup
     /// <summary>Compiles every non-generic method with a body of the assemblies; returns how many were prepared.</summary>
     [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Only methods the build kept are compiled; a trimmed one is simply not warmed.")]
     [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Only methods the build kept are compiled; a trimmed one is simply not warmed.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2065", Justification = "Only methods the build kept are compiled; a trimmed one is simply not warmed.")]
     internal static int Prepare(IEnumerable<Assembly> assemblies)
     {
         const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
