@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using CitySmash.Game.Audio;
 using CitySmash.Platform;
 
@@ -33,6 +34,13 @@ public static class DesktopHost
         }
         options.openLogFile = true;
         StartEarlyWork();
+        // SIGTERM (a session ending, a process manager) closes the window as its close button does,
+        // so the preferences are written on the way out.
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
+        {
+            context.Cancel = true;
+            options.stopRequested = true;
+        });
         using var window = DesktopWindow.TryOpen(options, log);
         if (window == null) return 1;
         var ok = window.Loop(null);
