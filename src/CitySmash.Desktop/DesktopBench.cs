@@ -25,6 +25,12 @@ public static class DesktopBench
             output.WriteLine(problem);
             return DesktopHost.NoDisplayExitCode;
         }
+        return Measure(output).HasValue ? 0 : 1;
+    }
+
+    /// <summary>Runs the benchmark in a window, prints its figures and returns the median frame rate (null when no window opened).</summary>
+    public static double? Measure(TextWriter output, bool msaa = true)
+    {
         var times = new double[20_000];
         var count = 0;
         var clock = new Stopwatch();
@@ -32,9 +38,9 @@ public static class DesktopBench
         var measuring = false;
         long allocatedAtStart = 0;
         List<Transform> buildings = new();
-        var options = new DesktopOptions { log = output, onStart = _ => buildings = Build() };
+        var options = new DesktopOptions { log = output, msaa = msaa, onStart = _ => buildings = Build() };
         using var window = DesktopWindow.TryOpen(options, output, uncapped: true);
-        if (window == null) return 1;
+        if (window == null) return null;
         var total = 0.0;
         long allocated = 0;
         // Then a smash a frame: one building leaves the batch and its chunk is rebuilt.
@@ -76,7 +82,7 @@ public static class DesktopBench
         if (smashes > 0)
             output.WriteLine($"  a building smashed every frame (chunk rebuilt): median frame {smashTimes[smashes / 2] * 1000:0.00} ms over {smashes} frames");
         output.WriteLine($"  static chunks: {window.renderer.chunkCount} ({window.renderer.batchedRenderers} renderers, {window.renderer.chunkRebuilds} builds); drawn alone: {window.renderer.drawnAlone}; draw calls: {window.renderer.drawCalls}");
-        return 0;
+        return 1 / median;
     }
 
     /// <summary>Turns a box in a circle about its start point, like traffic through the city.</summary>

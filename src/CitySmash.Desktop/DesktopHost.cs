@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using CitySmash.Game.Audio;
 using CitySmash.Platform;
 
 namespace CitySmash.Desktop;
@@ -32,6 +33,7 @@ public static class DesktopHost
             return NoDisplayExitCode;
         }
         options.openLogFile = true;
+        StartEarlyWork();
         // SIGTERM (a session ending, a process manager) closes the window as its close button does,
         // so the preferences are written on the way out.
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
@@ -43,8 +45,19 @@ public static class DesktopHost
         if (window == null) return 1;
         var ok = window.Loop(null);
         if (options.frames.HasValue)
-            log.WriteLine($"frames: {window.framesRun}, frame rate: {window.measuredFps:0.0} fps (target {Application.targetFrameRate}), median frame work {window.medianWorkMs:0.00} ms ({window.slowFrames} over budget, worst {window.worstWorkMs:0.0} ms) on {Environment.ProcessorCount} cores; last frame: {window.renderer.drawCalls} draw calls, {window.renderer.chunkCount} static chunks, {window.renderer.drawnAlone} drawn alone");
+            log.WriteLine($"frames: {window.framesRun}, frame rate: {window.measuredFps:0.0} fps (target {Application.targetFrameRate}), median frame work {window.medianWorkMs:0.00} ms ({window.slowFrames} over budget, worst {window.worstWorkMs:0.0} ms) on {Environment.ProcessorCount} cores; last frame: {window.renderer.drawCalls} draw calls ({window.renderer.verticesDrawn} vertices), {window.renderer.chunkCount} static chunks ({window.renderer.chunkRebuilds} builds), {window.renderer.drawnAlone} drawn alone");
         return ok ? 0 : 1;
+    }
+
+    /// <summary>
+    /// Starts synthesising the game's sounds on a worker, so they are ready (or nearly) when the
+    /// scene first asks for them instead of holding up the window and the first frame, and
+    /// compiling the game's code on another, so first uses do not stall a frame.
+    /// </summary>
+    public static void StartEarlyWork()
+    {
+        _ = Task.Run(GameSounds.Prepare);
+        CodeWarmup.Start();
     }
 
     /// <summary>

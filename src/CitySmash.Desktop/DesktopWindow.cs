@@ -11,18 +11,26 @@ internal sealed class DesktopWindow : IDisposable
     private readonly DesktopOptions options;
     private readonly TextWriter log;
     private readonly InputMapper input = new();
-    public readonly SceneRenderer renderer;
-    public readonly SoundOutput sound;
-    public readonly Fonts fonts;
-    public readonly UiRenderer ui;
+    public SceneRenderer renderer { get; private set; } = null!;
+    public SoundOutput sound { get; private set; } = null!;
+    public Fonts fonts { get; private set; } = null!;
+    public UiRenderer ui { get; private set; } = null!;
     public Runtime runtime { get; }
     private readonly RuntimeScope scope;
     private readonly FramePacer pacer = new();
     private readonly StepClock steps = new();
-    private readonly bool uncapped;
     private readonly UserPreferences? prefs;
     private bool fullscreenApplied;
     private FrameCap? capApplied;
+
+    /// <summary>Frames follow one another without waiting for the target rate (benchmarks).</summary>
+    public bool uncapped { get; set; }
+
+    /// <summary>Frames draw the scene only: no game step, no UI (the benchmark's view drawn alone).</summary>
+    public bool sceneOnly { get; set; }
+
+    /// <summary>The last frame's work before waiting for the next one (step, draw, present), in ms.</summary>
+    public double lastWorkMs { get; private set; }
 
     public int framesRun { get; private set; }
     /// <summary>Frames per second measured after the first frames (which pay for start-up).</summary>
@@ -39,10 +47,13 @@ internal sealed class DesktopWindow : IDisposable
 
     private const int WarmupFrames = 30;
 
+    private readonly Task<Fonts.PreparedFont?>? fontsReady;
+
     public DesktopWindow(DesktopOptions options, TextWriter log, bool uncapped = false)
     {
         this.options = options;
         this.log = log;
+        this.uncapped = uncapped;
         if (options.usePreferences)
         {
             // Read in the calling world, so a broken file's one warning reaches the console.
@@ -51,9 +62,46 @@ internal sealed class DesktopWindow : IDisposable
             options.fullscreen |= prefs.fullscreen;
             options.msaa = prefs.msaa;
         }
+        runtime = new Runtime();
+        scope = runtime.Enter();
+        if (prefs != null)
+        {
+            UserPreferences.current = prefs;
+            PreferencesApply.ToRuntime(prefs);
+        }
+        Application.isEditor = options.dev;
+        if (options.openLogFile) OpenLogFile();
+        runtime.screenWidth = Math.Max(64, options.width);
+        runtime.screenHeight = Math.Max(64, options.height);
+        // The scene and the font's glyphs need no GL: they are made on workers while the window and its GL start.
+        fontsReady = Fonts.PrepareFirst();
+        var building = Task.Run(() =>
+        {
+            options.onStart?.Invoke(runtime);
+            if (options.scene != null) runtime.LoadSceneNow(options.scene);
+        });
+        try
+        {
+            Open();
+        }
+        catch
+        {
+            try { building.Wait(); } catch (AggregateException) { }
+            runtime.Dispose();
+            scope.Dispose();
+            throw;
+        }
+        building.GetAwaiter().GetResult();
+        UpdateScreenSize();
+    }
+
+    private void Open()
+    {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (options.hidden) flags |= ConfigFlags.HiddenWindow;
+        // A hint: a GL without multisampled framebuffers gives a plain one.
+        if (options.msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Math.Max(64, options.width), Math.Max(64, options.height), DesktopHost.Title);
         if (!Raylib.IsWindowReady()) throw new WindowUnavailableException("the window could not be opened (no OpenGL 3.3 context?)");
@@ -67,13 +115,12 @@ internal sealed class DesktopWindow : IDisposable
         if (prefs != null) prefs.fullscreen = options.fullscreen;
         // The host paces frames itself: Raylib's sleep overshoots and the game counts frames.
         Raylib.SetTargetFPS(0);
-        this.uncapped = uncapped;
 
         try
         {
             renderer = new SceneRenderer();
             sound = new SoundOutput(log);
-            fonts = new Fonts(log);
+            fonts = new Fonts(log, fontsReady);
             ui = new UiRenderer(fonts);
         }
         catch (InvalidOperationException e)
@@ -83,19 +130,6 @@ internal sealed class DesktopWindow : IDisposable
             Raylib.CloseWindow();
             throw new WindowUnavailableException(e.Message);
         }
-
-        runtime = new Runtime();
-        scope = runtime.Enter();
-        if (prefs != null)
-        {
-            UserPreferences.current = prefs;
-            PreferencesApply.ToRuntime(prefs);
-        }
-        Application.isEditor = options.dev;
-        if (options.openLogFile) OpenLogFile();
-        UpdateScreenSize();
-        options.onStart?.Invoke(runtime);
-        if (options.scene != null) runtime.LoadSceneNow(options.scene);
     }
 
     private void OpenLogFile()
@@ -266,9 +300,12 @@ internal sealed class DesktopWindow : IDisposable
             if (guest == null)
             {
                 options.onFrame?.Invoke(runtime, frame);
-                var fixedClock = options.fixedFrames?.Invoke() == true;
-                if (due is { } dt) Advance(runtime, dt, fixedClock, options.speed);
-                sound.Sync(runtime);
+                if (!sceneOnly)
+                {
+                    var fixedClock = options.fixedFrames?.Invoke() == true;
+                    if (due is { } dt) Advance(runtime, dt, fixedClock, options.speed);
+                    sound.Sync(runtime);
+                }
             }
             else if (due is { } dt) Advance(rt, dt, fixedClock: true, speed: 1);
 
@@ -284,7 +321,7 @@ internal sealed class DesktopWindow : IDisposable
             else
             {
                 renderer.Draw(runtime);
-                ui.Draw(runtime);
+                if (!sceneOnly) ui.Draw(runtime);
             }
             if (fonts.isFallback)
                 Raylib.DrawText("font missing: install fonts-dejavu-core", 8, runtime.screenHeight - 18, 10, Raylib_cs.Color.Red);
@@ -293,7 +330,9 @@ internal sealed class DesktopWindow : IDisposable
             var isLast = (limit.HasValue && frame == limit.Value - 1) || Application.quitRequested;
             if (isLast && options.screenshotPath != null) ok &= Screenshot.Capture(options.screenshotPath, log);
             Raylib.EndDrawing();
-            if (frame >= WarmupFrames) workSeconds.Add(clock.Elapsed.TotalSeconds - now);
+            var work = clock.Elapsed.TotalSeconds - now;
+            lastWorkMs = work * 1000;
+            if (frame >= WarmupFrames) workSeconds.Add(work);
             framesRun = frame + 1;
             if (!uncapped) pacer.Wait(DrawRate());
         }

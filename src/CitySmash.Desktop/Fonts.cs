@@ -36,9 +36,17 @@ internal sealed class Fonts : IDisposable
     /// <summary>Grows whenever an atlas is reloaded: texts laid out before must be laid out again.</summary>
     public int generation { get; private set; }
 
-    public Fonts(TextWriter? log)
+    /// <param name="prepared">The first font rasterised beforehand (<see cref="PrepareFirst"/>), so only its texture is made here.</param>
+    public Fonts(TextWriter? log, Task<PreparedFont?>? prepared = null)
     {
         this.log = log ?? Console.Error;
+        var ready = prepared?.GetAwaiter().GetResult();
+        if (ready != null && Adopt(ready))
+        {
+            path = ready.face.path;
+            faces.Add(ready.face);
+            return;
+        }
         path = Find();
         if (path != null)
         {
@@ -123,17 +131,88 @@ internal sealed class Fonts : IDisposable
     }
 
     /// <summary>The codepoints whose glyphs lie inside the font's atlas.</summary>
-    private static unsafe HashSet<int> Placed(Font font)
+    private static unsafe HashSet<int> Placed(Font font) =>
+        Placed(font.Glyphs, font.Recs, font.GlyphCount, font.Texture.Width, font.Texture.Height);
+
+    private static unsafe HashSet<int> Placed(GlyphInfo* glyphs, Rectangle* recs, int count, int width, int height)
     {
         var placed = new HashSet<int>();
-        var size = new System.Numerics.Vector2(font.Texture.Width, font.Texture.Height);
-        for (int i = 0; i < font.GlyphCount; i++)
+        for (int i = 0; i < count; i++)
         {
-            var r = font.Recs[i];
-            if (r.X >= 0 && r.Y >= 0 && r.Width > 0 && r.Height > 0 && r.X + r.Width <= size.X && r.Y + r.Height <= size.Y)
-                placed.Add(font.Glyphs[i].Value);
+            var r = recs[i];
+            if (r.X >= 0 && r.Y >= 0 && r.Width > 0 && r.Height > 0 && r.X + r.Width <= width && r.Y + r.Height <= height)
+                placed.Add(glyphs[i].Value);
         }
         return placed;
+    }
+
+    /// <summary>The first font's glyphs and atlas image, made without the GL: only the texture is left to make.</summary>
+    internal sealed unsafe class PreparedFont
+    {
+        public required FontFace face;
+        public GlyphInfo* glyphs;
+        public Rectangle* recs;
+        public int count;
+        public Image atlas;
+        public required HashSet<int> placed;
+    }
+
+    /// <summary>Reads and rasterises the first font on a worker (Raylib's font loading, less the texture), while the window opens.</summary>
+    public static Task<PreparedFont?> PrepareFirst() => Task.Run(() =>
+    {
+        var found = Find();
+        if (found == null) return null;
+        var face = FontChain.First(found, Coverage.OfFile(found));
+        return Rasterise(face);
+    });
+
+    private static unsafe PreparedFont? Rasterise(FontFace face)
+    {
+        byte[] file;
+        try { file = File.ReadAllBytes(face.path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        var codepoints = face.wanted.ToArray();
+        // As in Load: a glyph left without a place in the atlas is asked for twice, up to three times.
+        for (int attempt = 0; attempt < 3; attempt++)
+        {
+            GlyphInfo* glyphs;
+            fixed (byte* data = file)
+            fixed (int* cps = codepoints)
+                glyphs = Raylib.LoadFontData(data, file.Length, BaseSize, cps, codepoints.Length, FontType.Default);
+            if (glyphs == null) return null;
+            Rectangle* recs = null;
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, GlyphPadding, 0);
+            var placed = Placed(glyphs, recs, codepoints.Length, atlas.Width, atlas.Height);
+            if (placed.Count == face.wanted.Count || attempt == 2)
+                return new PreparedFont { face = face, glyphs = glyphs, recs = recs, count = codepoints.Length, atlas = atlas, placed = placed };
+            Raylib.UnloadImage(atlas);
+            Raylib.MemFree(recs);
+            Raylib.UnloadFontData(glyphs, codepoints.Length);
+            codepoints = [.. codepoints, .. codepoints];
+        }
+        return null;
+    }
+
+    /// <summary>Raylib's own padding around each glyph of an atlas.</summary>
+    private const int GlyphPadding = 4;
+
+    private unsafe bool Adopt(PreparedFont ready)
+    {
+        var texture = Raylib.LoadTextureFromImage(ready.atlas);
+        Raylib.UnloadImage(ready.atlas);
+        if (texture.Id == 0)
+        {
+            Raylib.MemFree(ready.recs);
+            Raylib.UnloadFontData(ready.glyphs, ready.count);
+            return false;
+        }
+        var loaded = new Font { BaseSize = BaseSize, GlyphCount = ready.count, GlyphPadding = GlyphPadding, Texture = texture, Recs = ready.recs, Glyphs = ready.glyphs };
+        Raylib.SetTextureFilter(loaded.Texture, TextureFilter.Bilinear);
+        ready.face.loadedAt = frame;
+        loadedFonts.Add(loaded);
+        ready.face.inAtlas.Clear();
+        ready.face.inAtlas.UnionWith(ready.placed);
+        return true;
     }
 
     /// <summary>What to install when no font is found, on this system.</summary>

@@ -1,14 +1,19 @@
+using CitySmash.Game.Pursuit;
+using CitySmash.Game.Stage;
 using CitySmash.Platform;
 using Raylib_cs;
 using static CitySmash.Desktop.RaylibConvert;
 using Color = CitySmash.Platform.Color;
+using Transform = CitySmash.Platform.Transform;
 
 namespace CitySmash.Desktop;
 
 /// <summary>
 /// Draws the platform's scene every frame: each enabled camera's view (its background colour,
-/// then the merged static chunks, the moving renderers one by one, particles, point-light halos
-/// and lines). The world is left-handed and Raylib right-handed: everything is drawn inside a
+/// then the opaque geometry front to back: merged static chunks and the moving renderers one by
+/// one; a soft shadow under each car; particles; see-through things back to front, among them
+/// whatever stands between the camera and the player's car, faded so the car is never hidden;
+/// point-light halos and lines). The world is left-handed and Raylib right-handed: everything is drawn inside a
 /// z-mirrored matrix with front faces culled, and the Raylib camera is the platform camera with
 /// z negated, so the picture matches <see cref="Camera.WorldToScreenPoint"/>.
 /// </summary>
@@ -27,7 +32,37 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<LineRenderer> lines = new();
     private readonly List<Light> pointLights = new();
     private readonly List<MeshRenderer> newStatics = new();
+    private readonly List<Transform> cars = new();
+    private Transform? player;
     private Light? sun;
+
+    // Drawn this view, in order: opaque near to far, see-through far to near.
+    private readonly List<Item> opaque = new();
+    private readonly List<Item> seeThrough = new();
+    private readonly List<(float distance, StaticBatcher.Chunk chunk)> chunkOrder = new();
+    private static readonly Comparison<Item> NearFirst = (a, b) => a.distance.CompareTo(b.distance);
+    private static readonly Comparison<Item> FarFirst = (a, b) => b.distance.CompareTo(a.distance);
+    private static readonly Comparison<(float distance, StaticBatcher.Chunk chunk)> ChunkNearFirst = (a, b) => a.distance.CompareTo(b.distance);
+
+    private readonly struct Item(MeshRenderer renderer, Matrix4x4 world, float distance, float alpha)
+    {
+        public readonly MeshRenderer renderer = renderer;
+        public readonly Matrix4x4 world = world;
+        public readonly float distance = distance;
+        public readonly float alpha = alpha;
+    }
+
+    /// <summary>Renderers faded because they stood between the camera and the car, with their opacity now.</summary>
+    private readonly Dictionary<MeshRenderer, float> faded = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<MeshRenderer> inTheWay = new(ReferenceEqualityComparer.Instance);
+    private readonly List<MeshRenderer> fadeDone = new();
+
+    /// <summary>How opaque a renderer in the way of the car is drawn, and how much it changes a frame.</summary>
+    public const float FadedAlpha = 0.3f;
+    private const float FadeStep = 0.1f;
+
+    /// <summary>Renderers faded (or fading back) in the last frame.</summary>
+    public int fadedCount => faded.Count;
 
     public int chunkCount => statics.chunkCount;
     public int batchedRenderers => statics.batchedRenderers;
@@ -35,6 +70,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Renderers drawn one by one in the last frame.</summary>
     public int drawnAlone { get; private set; }
     public int drawCalls { get; private set; }
+    /// <summary>Vertices sent to the GL in the last frame by mesh draws (chunks and renderers).</summary>
+    public int verticesDrawn { get; private set; }
 
     private static readonly Vector3 DefaultSunDirection = Vector3.Normalize(new Vector3(0.4f, -1f, 0.3f));
 
@@ -42,10 +79,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         statics.Validate();
         Gather(runtime);
+        UpdateFades();
         foreach (var r in newStatics)
             if (!statics.Add(r)) alone.Add(r);
         statics.Rebuild();
         drawCalls = 0;
+        verticesDrawn = 0;
         drawnAlone = alone.Count;
 
         if (cameras.Count == 0)
@@ -70,6 +109,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         lines.Clear();
         pointLights.Clear();
         newStatics.Clear();
+        cars.Clear();
+        player = null;
         sun = null;
         var objects = runtime.AllObjects;
         for (int i = 0; i < objects.Count; i++)
@@ -84,8 +125,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     case MeshRenderer r when r.enabled && r.mesh != null && !r.destroyed:
                         var slot = StaticBatcher.SlotOf(r);
                         if (slot?.chunk != null) break;
-                        if (r.isStatic && (slot == null || !slot.demoted)) newStatics.Add(r);
+                        if (r.isStatic && (slot == null || !slot.demoted) && !faded.ContainsKey(r)) newStatics.Add(r);
                         else alone.Add(r);
+                        break;
+                    case CarParentScript car when car.enabled:
+                        cars.Add(o.transform);
+                        if (car is not PoliceCar) player ??= o.transform;
                         break;
                     case Camera c when c.enabled:
                         InsertByDepth(c);
@@ -135,6 +180,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Merged chunks carry their colours in the vertices.
         lit.SetObject(Vector4.One, Vector4.One, false);
         view.Set(cam);
+        var eye = cam.transform.position;
+        chunkOrder.Clear();
         var chunks = statics.allChunks;
         for (int i = 0; i < chunks.Count; i++)
         {
@@ -142,14 +189,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var g = c.gpu;
             if (g == null || g.vertexCount == 0) continue;
             if (!view.SeesBox(c.boundsMin, c.boundsMax, Matrix4x4.Identity)) continue;
-            Raylib.DrawMesh(g.mesh, lit.material, Matrix4x4.Identity);
+            chunkOrder.Add((DistanceToBox(eye, c.boundsMin, c.boundsMax), c));
+        }
+        chunkOrder.Sort(ChunkNearFirst);
+        for (int i = 0; i < chunkOrder.Count; i++)
+        {
+            var gpu = chunkOrder[i].chunk.gpu!;
+            Raylib.DrawMesh(gpu.mesh, lit.material, Matrix4x4.Identity);
             drawCalls++;
+            verticesDrawn += gpu.vertexCount;
         }
 
-        for (int i = 0; i < alone.Count; i++) DrawAlone(alone[i]);
+        SortAlone(eye);
+        for (int i = 0; i < opaque.Count; i++) DrawAlone(opaque[i]);
 
+        DrawShadows();
         DrawParticles(cam);
         Rlgl.DrawRenderBatchActive();
+
+        if (seeThrough.Count > 0)
+        {
+            // Behind one another, see-through things blend far to near and hide nothing from the depth test.
+            Rlgl.DisableDepthMask();
+            for (int i = 0; i < seeThrough.Count; i++) DrawAlone(seeThrough[i]);
+            Rlgl.EnableDepthMask();
+        }
 
         DrawHalos(cam);
         DrawLines(cam);
@@ -160,14 +224,39 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndMode3D();
     }
 
-    private void DrawAlone(MeshRenderer r)
+    /// <summary>The renderers drawn one by one that this view sees: opaque near to far, see-through far to near.</summary>
+    private void SortAlone(Vector3 eye)
     {
-        var world = r.transform.localToWorldMatrix;
-        if (!view.SeesBox(r.mesh!.boundsMin, r.mesh.boundsMax, world)) return;
-        var gpu = GpuMesh.Of(r.mesh);
+        opaque.Clear();
+        seeThrough.Clear();
+        for (int i = 0; i < alone.Count; i++)
+        {
+            var r = alone[i];
+            var world = r.transform.localToWorldMatrix;
+            if (!view.SeesBox(r.mesh!.boundsMin, r.mesh.boundsMax, world)) continue;
+            var alpha = faded.TryGetValue(r, out var a) ? a : 1f;
+            var mat = r.sharedMaterial;
+            var distance = Vector3.DistanceSquared(eye, Vector3.Transform((r.mesh.boundsMin + r.mesh.boundsMax) * 0.5f, world));
+            var item = new Item(r, world, distance, alpha);
+            if (alpha < 1f || (mat != null && mat.color.a < 1f)) seeThrough.Add(item);
+            else opaque.Add(item);
+        }
+        opaque.Sort(NearFirst);
+        seeThrough.Sort(FarFirst);
+    }
+
+    private static float DistanceToBox(Vector3 p, Vector3 min, Vector3 max) =>
+        Vector3.DistanceSquared(p, Vector3.Clamp(p, min, max));
+
+    private void DrawAlone(in Item item)
+    {
+        var r = item.renderer;
+        var world = item.world;
+        var gpu = GpuMesh.Of(r.mesh!);
         if (gpu.vertexCount == 0) return;
         var mat = r.sharedMaterial;
         var color = mat != null ? ToVector(mat.color) : Vector4.One;
+        color.W *= item.alpha;
         var emission = mat != null ? ToVector(mat.emission) : Vector4.Zero;
         lit.SetObject(color, emission, mat?.unlit == true);
         var mirrored = world.GetDeterminant() < 0f;
@@ -176,6 +265,227 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.DrawMesh(gpu.mesh, lit.material, Matrix4x4.Transpose(world));
         if (mirrored) Rlgl.SetCullFace(0);
         drawCalls++;
+        verticesDrawn += gpu.vertexCount;
+    }
+
+    // ---- what stands between the camera and the car -----------------------------------------------
+
+    /// <summary>
+    /// Finds what stands between the main camera and the player's car and fades it; what no longer
+    /// does comes back to full opacity and then (when static) to its chunk.
+    /// </summary>
+    private void UpdateFades()
+    {
+        inTheWay.Clear();
+        var cam = MainCamera();
+        if (cam != null && player != null && player.gameObject.activeInHierarchy)
+        {
+            var eye = cam.transform.position;
+            var (carMin, carMax) = CarBounds(player);
+            var centre = (carMin + carMax) * 0.5f;
+            var top = new Vector3(centre.X, carMax.Y, centre.Z);
+            FindInTheWay(eye, centre);
+            FindInTheWay(eye, top);
+        }
+        foreach (var r in inTheWay)
+        {
+            if (faded.ContainsKey(r)) continue;
+            faded[r] = 1f;
+            var slot = StaticBatcher.SlotOf(r);
+            if (slot?.chunk != null)
+            {
+                statics.Release(slot);
+                alone.Add(r);
+            }
+        }
+        fadeDone.Clear();
+        foreach (var (r, alpha) in faded)
+        {
+            if (r.destroyed || !r.gameObject.activeInHierarchy) { fadeDone.Add(r); continue; }
+            var inWay = inTheWay.Contains(r);
+            if (!inWay && alpha >= 1f) fadeDone.Add(r);
+        }
+        foreach (var r in fadeDone) faded.Remove(r);
+        foreach (var r in inTheWay)
+            faded[r] = MathF.Max(FadedAlpha, faded[r] - FadeStep);
+        fadeDone.Clear();
+        foreach (var (r, alpha) in faded)
+            if (!inTheWay.Contains(r)) fadeDone.Add(r);
+        foreach (var r in fadeDone) faded[r] = MathF.Min(1f, faded[r] + FadeStep);
+    }
+
+    private Camera? MainCamera()
+    {
+        for (int i = cameras.Count - 1; i >= 0; i--)
+            if (cameras[i].gameObject.tag == Platform.Tags.MainCamera) return cameras[i];
+        return cameras.Count > 0 ? cameras[^1] : null;
+    }
+
+    /// <summary>Adds the renderers (not of a car) whose boxes the segment from the eye to the point crosses before reaching it.</summary>
+    private void FindInTheWay(Vector3 eye, Vector3 target)
+    {
+        // The last stretch is the car's own surroundings (the road under it, what it is hitting).
+        const float reach = 0.92f;
+        var chunks = statics.allChunks;
+        for (int i = 0; i < chunks.Count; i++)
+        {
+            var c = chunks[i];
+            if (!SegmentHitsBox(eye, target, reach, c.boundsMin, c.boundsMax)) continue;
+            var members = c.members;
+            for (int k = 0; k < members.Count; k++)
+                if (SegmentHitsBox(eye, target, reach, members[k].boundsMin, members[k].boundsMax) && IsProp(members[k].renderer))
+                    inTheWay.Add(members[k].renderer);
+        }
+        for (int i = 0; i < alone.Count; i++)
+        {
+            var r = alone[i];
+            var (min, max) = StaticBatcher.WorldBounds(r.mesh!.boundsMin, r.mesh.boundsMax, r.transform.localToWorldMatrix);
+            if (SegmentHitsBox(eye, target, reach, min, max) && IsProp(r)) inTheWay.Add(r);
+        }
+    }
+
+    /// <summary>
+    /// A building or a prop (whole or smashed): only those fade. The island, its ground and roads lie
+    /// under the car, though their boxes may reach across the line to it.
+    /// </summary>
+    internal static bool IsProp(MeshRenderer r)
+    {
+        var tag = r.transform.root.gameObject.tag;
+        return tag == Game.Tags.Building || tag == Game.Tags.Environment;
+    }
+
+    /// <summary>True when the segment a→b meets the box within the first <paramref name="reach"/> of its length.</summary>
+    internal static bool SegmentHitsBox(Vector3 a, Vector3 b, float reach, Vector3 min, Vector3 max)
+    {
+        var d = b - a;
+        float t0 = 0f, t1 = reach;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            var o = axis == 0 ? a.X : axis == 1 ? a.Y : a.Z;
+            var dir = axis == 0 ? d.X : axis == 1 ? d.Y : d.Z;
+            var lo = axis == 0 ? min.X : axis == 1 ? min.Y : min.Z;
+            var hi = axis == 0 ? max.X : axis == 1 ? max.Y : max.Z;
+            if (MathF.Abs(dir) < 1e-8f)
+            {
+                if (o < lo || o > hi) return false;
+                continue;
+            }
+            var ta = (lo - o) / dir;
+            var tb = (hi - o) / dir;
+            if (ta > tb) (ta, tb) = (tb, ta);
+            t0 = MathF.Max(t0, ta);
+            t1 = MathF.Min(t1, tb);
+            if (t0 > t1) return false;
+        }
+        return true;
+    }
+
+    /// <summary>The world box around a car's renderers.</summary>
+    private static (Vector3 min, Vector3 max) CarBounds(Transform car)
+    {
+        var lo = new Vector3(float.MaxValue);
+        var hi = new Vector3(float.MinValue);
+        AddBounds(car, ref lo, ref hi);
+        if (lo.X > hi.X) return (car.position - Vector3.One, car.position + Vector3.One);
+        return (lo, hi);
+    }
+
+    private static void AddBounds(Transform t, ref Vector3 lo, ref Vector3 hi)
+    {
+        if (!t.gameObject.activeInHierarchy) return;
+        var r = t.gameObject.GetComponent<MeshRenderer>();
+        if (r != null && r.enabled && r.mesh != null)
+        {
+            var (min, max) = StaticBatcher.WorldBounds(r.mesh.boundsMin, r.mesh.boundsMax, t.localToWorldMatrix);
+            lo = Vector3.Min(lo, min);
+            hi = Vector3.Max(hi, max);
+        }
+        for (int i = 0; i < t.childCount; i++) AddBounds(t.GetChild(i), ref lo, ref hi);
+    }
+
+    // ---- soft shadows under the cars --------------------------------------------------------------
+
+    private const int ShadowSegments = 24;
+    private const float ShadowDarkness = 0.5f;
+    /// <summary>Above this height over the ground a car casts no shadow; below it the shadow darkens as it nears.</summary>
+    private const float ShadowFadeHeight = 12f;
+
+    /// <summary>Where the shadow starts to soften, as a fraction of its radius.</summary>
+    private const float ShadowCore = 0.55f;
+
+    /// <summary>A flat unit disc facing up: dark out to its core, then softening to clear at the rim (the vertex alpha).</summary>
+    private static readonly Lazy<Platform.Mesh> ShadowDisc = new(() =>
+    {
+        // The centre, then a ring at the core, then a ring at the rim.
+        var n = ShadowSegments;
+        var vertices = new Vector3[1 + 2 * n];
+        var colors = new Color[vertices.Length];
+        var normals = new Vector3[vertices.Length];
+        var triangles = new List<int>(n * 9);
+        for (int i = 0; i < vertices.Length; i++) normals[i] = Vector3.UnitY;
+        colors[0] = new Color(0f, 0f, 0f, 1f);
+        for (int s = 0; s < n; s++)
+        {
+            var a = MathF.PI * 2f * s / n;
+            var d = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
+            vertices[1 + s] = d * ShadowCore;
+            colors[1 + s] = new Color(0f, 0f, 0f, 1f);
+            vertices[1 + n + s] = d;
+            colors[1 + n + s] = new Color(0f, 0f, 0f, 0f);
+            var next = (s + 1) % n;
+            triangles.AddRange([0, 1 + s, 1 + next]);
+            triangles.AddRange([1 + s, 1 + n + s, 1 + n + next]);
+            triangles.AddRange([1 + s, 1 + n + next, 1 + next]);
+        }
+        return new Platform.Mesh
+        {
+            name = "car shadow",
+            vertices = vertices,
+            colors = colors,
+            normals = normals,
+            triangles = triangles.ToArray(),
+            boundsMin = new Vector3(-1f, 0f, -1f),
+            boundsMax = new Vector3(1f, 0f, 1f),
+        };
+    });
+
+    private void DrawShadows()
+    {
+        if (cars.Count == 0) return;
+        var disc = GpuMesh.Of(ShadowDisc.Value);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        for (int i = 0; i < cars.Count; i++)
+        {
+            var car = cars[i];
+            if (!car.gameObject.activeInHierarchy) continue;
+            var (min, max) = CarBounds(car);
+            var centre = (min + max) * 0.5f;
+            // On the island's ground (the renderer reads no physics: a query would push pending poses early).
+            const float groundY = 0f;
+            var height = MathF.Max(0f, min.Y - groundY);
+            var strength = ShadowDarkness * Math.Clamp(1f - height / ShadowFadeHeight, 0f, 1f);
+            if (strength <= 0.01f) continue;
+            // An ellipse along the car's own axes, a little larger than its footprint.
+            var right = car.right;
+            right.Y = 0f;
+            right = right.LengthSquared() > 1e-6f ? Vector3.Normalize(right) : Vector3.UnitX;
+            var side = new Vector3(-right.Z, 0f, right.X);
+            var extent = max - min;
+            var length = MathF.Max(extent.X, extent.Z) * 0.5f * 1.2f;
+            var width = MathF.Min(extent.X, extent.Z) * 0.5f * 1.3f;
+            var world = new Matrix4x4(
+                right.X * length, 0f, right.Z * length, 0f,
+                0f, 1f, 0f, 0f,
+                side.X * width, 0f, side.Z * width, 0f,
+                centre.X, groundY + 0.05f, centre.Z, 1f);
+            lit.SetObject(new Vector4(1f, 1f, 1f, strength), Vector4.Zero, true);
+            Raylib.DrawMesh(disc.mesh, lit.material, Matrix4x4.Transpose(world));
+            drawCalls++;
+        }
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
     }
 
     private ViewVolume view;

@@ -11,9 +11,9 @@ namespace CitySmash.Desktop;
 internal sealed class StaticBatcher : IDisposable
 {
     /// <summary>Chunks stay well under the hard limit so a rebuild after a smash is cheap.</summary>
-    public const int ChunkVertexBudget = 24_000;
+    public const int ChunkVertexBudget = 8_000;
     public const int MaxChunkVertices = 65_535;
-    private const float CellSize = 48f;
+    private const float CellSize = 16f;
 
     /// <summary>What the batch remembers of one renderer, kept in the renderer's host data.</summary>
     internal sealed class Slot
@@ -26,6 +26,8 @@ internal sealed class StaticBatcher : IDisposable
         public Platform.Mesh? mesh;
         public Material? material;
         public int materialVersion;
+        /// <summary>The renderer's box in the world when it was taken in.</summary>
+        public Vector3 boundsMin, boundsMax;
     }
 
     internal sealed class Chunk
@@ -163,6 +165,31 @@ internal sealed class StaticBatcher : IDisposable
         s.mesh = r.mesh;
         s.material = r.sharedMaterial;
         s.materialVersion = s.material?.version ?? 0;
+        if (s.mesh != null) (s.boundsMin, s.boundsMax) = WorldBounds(s.mesh.boundsMin, s.mesh.boundsMax, s.pose);
+    }
+
+    /// <summary>The world box around a local box placed by a matrix.</summary>
+    public static (Vector3 min, Vector3 max) WorldBounds(Vector3 min, Vector3 max, in Matrix4x4 world)
+    {
+        var lo = new Vector3(float.MaxValue);
+        var hi = new Vector3(float.MinValue);
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+            var p = Vector3.Transform(corner, world);
+            lo = Vector3.Min(lo, p);
+            hi = Vector3.Max(hi, p);
+        }
+        return (lo, hi);
+    }
+
+    /// <summary>Takes a renderer out of its chunk for a while (it is drawn by itself); it comes back through <see cref="Add"/>.</summary>
+    public void Release(Slot s)
+    {
+        var chunk = s.chunk;
+        if (chunk == null) return;
+        var i = chunk.members.IndexOf(s);
+        if (i >= 0) Remove(chunk, i);
     }
 
     /// <summary>Rebuilds the chunks marked dirty and drops empty ones.</summary>

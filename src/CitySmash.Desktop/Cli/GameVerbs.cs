@@ -126,7 +126,7 @@ public static class GameVerbs
     }
 
     /// <summary>Gets the stage scene ready at a level: the scenes registered, the save record loaded (or a fresh one), the level set.</summary>
-    private static void StartStage(int level, bool loadSave)
+    internal static void StartStage(int level, bool loadSave)
     {
         GameScenes.Register();
         if (loadSave && !SaveManager.isLoaded)

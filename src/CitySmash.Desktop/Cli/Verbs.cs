@@ -34,15 +34,12 @@ public static class Verbs
             [Option.Flag("json", "the figures as JSON")], (r, o, e) =>
         {
             r.NoWords();
-            return BenchRunner.Run(r.Has("json"), o, windowFigures: w =>
+            return BenchRunner.Run(r.Has("json"), o, windowFigures: () =>
             {
                 var problem = DisplayProbe.Problem();
-                if (problem != null)
-                {
-                    w.WriteLine($"window figures skipped: {problem}");
-                    return 0;
-                }
-                return DesktopBench.Run(w);
+                if (problem == null) return WindowFigures.Measure(e);
+                e.WriteLine($"window figures skipped: {problem}");
+                return [];
             });
         }));
     }

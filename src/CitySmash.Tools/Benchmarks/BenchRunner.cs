@@ -13,9 +13,9 @@ public static class BenchRunner
     public sealed record Figure(string name, double value, string unit, string goal, string? id = null);
 
     /// <summary>Prints the figures, as text or as one JSON object; returns the exit code.</summary>
-    /// <param name="windowFigures">Prints the figures measured in a window after the text report (the executable's draw figures) and returns the exit code; the JSON report leaves them out.</param>
+    /// <param name="windowFigures">Measures the figures that need a window (the executable's).</param>
     /// <param name="moreFigures">Measures figures of another program (the server's, for the benchmark program).</param>
-    public static int Run(bool json, TextWriter output, Func<TextWriter, int>? windowFigures = null, Func<IReadOnlyList<Figure>>? moreFigures = null)
+    public static int Run(bool json, TextWriter output, Func<IReadOnlyList<Figure>>? windowFigures = null, Func<IReadOnlyList<Figure>>? moreFigures = null)
     {
         var figures = new List<Figure>();
         figures.AddRange(SyntheticFrame.Measure());
@@ -24,6 +24,7 @@ public static class BenchRunner
         figures.AddRange(StageFigures());
         figures.AddRange(SoundFigures());
         if (moreFigures != null) figures.AddRange(moreFigures());
+        if (windowFigures != null) figures.AddRange(windowFigures());
         if (json)
         {
             var buffer = new MemoryStream();
@@ -36,6 +37,7 @@ public static class BenchRunner
                 {
                     j.WriteStartObject();
                     if (f.id != null) j.WriteString("id", f.id);
+                    else j.WriteNull("id");
                     j.WriteString("name", f.name);
                     j.WriteNumber("value", f.value);
                     j.WriteString("unit", f.unit);
@@ -51,7 +53,6 @@ public static class BenchRunner
         {
             output.WriteLine($"CitySmash benchmarks on {Environment.ProcessorCount} cores, {RuntimeInfo()}");
             foreach (var f in figures) output.WriteLine($"  {f.name,-48} {f.value,10:0.###} {f.unit,-8} (goal: {f.goal})");
-            if (windowFigures != null) return windowFigures(output);
         }
         return 0;
     }
@@ -79,10 +80,17 @@ public static class BenchRunner
         // Each stage is played once before it is measured, so the figures are of compiled, warm code.
         StageFrameBenchmark.Measure(40, 600);
         var frame = StageFrameBenchmark.Measure(40, 600);
-        yield return new("headless stage-40 frame, car driving, median", Median(frame.ToList()), "ms", "<= 0.5 ms");
+        var car = Median(frame.ToList());
+        yield return new("headless stage-40 frame, car driving, median", car, "ms", "<= 0.5 ms", "headless.stage40.carMs");
         PursuitFrameBenchmark.Measure();
         PursuitFrameBenchmark.Measure();
-        yield return new("headless stage-40 frame, 18 police chasing, median", PursuitFrameBenchmark.Measure().median, "ms", "<= 1 ms");
+        var police = PursuitFrameBenchmark.Measure().median;
+        yield return new("headless stage-40 frame, 18 police chasing, median", police, "ms", "<= 2 x car alone", "headless.stage40.police18Ms");
+        yield return new("headless stage 40: 18 police against the car alone", police / car, "x", "<= 2");
+        // The stage's own dispatch: police join as they do in play, for the stage's 60 seconds.
+        StageFrameBenchmark.Measure(200, 600, warmup: 1200, endless: true);
+        var late = StageFrameBenchmark.Measure(200, 600, warmup: 1200, endless: true);
+        yield return new("headless stage-200 frame, its police after 20 s, median", Median(late.ToList()), "ms", "<= 1 ms", "headless.stage200Ms");
     }
 
     private static IEnumerable<Figure> SoundFigures()

@@ -11,10 +11,17 @@ namespace CitySmash.Tools;
 public static class StageFrameBenchmark
 {
     /// <summary>The milliseconds of each measured frame, after the car has landed (or been set down) and a warm-up.</summary>
-    public static double[] Measure(int level, int frames, int seed = 1, int warmup = 120)
+    /// <param name="endless">The stage cannot end: the car is no prize for the police and the clear and time-out go unheard, so the stage's own dispatch keeps sending police.</param>
+    public static double[] Measure(int level, int frames, int seed = 1, int warmup = 120, bool endless = false)
     {
         using var host = HeadlessStage.Open(level, seed, 0, autopilot: true, quiet: true);
-        HeadlessStage.Land(host);
+        var car = HeadlessStage.Land(host);
+        if (endless)
+        {
+            car.gameObject.tag = "Untagged";
+            var progress = DestroyProgressSystem.instance;
+            if (progress != null) progress.clearEvent = progress.failEvent = null;
+        }
         host.RunFrames(warmup);
         return TimedFrames(host, frames);
     }
