@@ -1,5 +1,6 @@
 using System.Text.Json;
 using CitySmash.Game.Save;
+using CitySmash.Platform;
 
 namespace CitySmash.Tools;
 
@@ -23,9 +24,9 @@ public static class SaveCommand
             case "show" when args.Count == 1:
                 return Show(stdout, stderr);
             case "write" when args.Count == 3 && args[1] == "--json":
-                return Write(args[2], stdout, stderr);
+                return Locked("save write", stderr, () => Write(args[2], stdout, stderr));
             case "reset" when args.Count == 1:
-                return Reset(stdout, stderr);
+                return Locked("save reset", stderr, () => Reset(stdout, stderr));
             case "path" or "show" or "write" or "reset":
                 return UsageError(stderr, $"save {args[0]}: unexpected or missing arguments");
             default:
@@ -36,7 +37,7 @@ public static class SaveCommand
     private static int Show(TextWriter stdout, TextWriter stderr)
     {
         var path = SaveManager.SavePath;
-        if (!File.Exists(path)) return Fail(stderr, $"save show: no save file at {path}");
+        if (!SaveFileStore.Exists(path)) return Fail(stderr, $"save show: no save file at {path}");
         var password = SaveManager.SavePassword();
         if (password == null) return Fail(stderr, $"save show: the {SaveManager.PasswordSetting} setting is missing");
         try
@@ -74,21 +75,28 @@ public static class SaveCommand
     private static int Reset(TextWriter stdout, TextWriter stderr)
     {
         var path = SaveManager.SavePath;
-        if (File.Exists(path))
-        {
-            try
-            {
-                var aside = SaveFileStore.MoveAside(path, DateTime.UtcNow);
-                stdout.WriteLine($"kept the old save file as {aside}");
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                return Fail(stderr, $"save reset: the old file could not be set aside ({e.GetType().Name})");
-            }
-        }
-        if (!SaveManager.WriteLocalFile(new MainSave(), out var error)) return Fail(stderr, $"save reset: the new file was not written: {error}");
+        if (!SaveManager.ResetLocalFile(out var aside, out var error))
+            return Fail(stderr, $"save reset: nothing changed, the new file was not written: {error}");
+        if (aside != null) stdout.WriteLine($"kept the old save file as {aside}");
         stdout.WriteLine(path);
         return 0;
+    }
+
+    /// <summary>Runs a write while holding the data directory, which a running game holds for itself.</summary>
+    private static int Locked(string verb, TextWriter stderr, Func<int> write)
+    {
+        var dir = Application.persistentDataPath;
+        DataDirectoryLock? held;
+        try
+        {
+            held = DataDirectoryLock.Take(dir, DataDirectoryLock.ToolWait);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Fail(stderr, $"{verb}: the data directory {dir} cannot be used ({e.GetType().Name})");
+        }
+        if (held == null) return Fail(stderr, $"{verb}: {DataDirectoryLock.HeldLine(dir)}; close it and try again");
+        using (held) return write();
     }
 
     private static int Fail(TextWriter stderr, string line)
