@@ -80,7 +80,7 @@ public class HostileTextPropertyTests
                 Assert.Equal(1, code);
                 Assert.Single(e.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
             }
-        }, iter: 1000);
+        }, iter: 1000, threads: 1);
     }
 
     [Fact]
@@ -112,7 +112,7 @@ public class HostileTextPropertyTests
                     Assert.StartsWith(path + ": ", e.Message);
                     Assert.DoesNotContain('\n', e.Message);
                 }
-            }, iter: 1500);
+            }, iter: 1500, threads: 1);
         }
         finally
         {
