@@ -30,7 +30,7 @@ public static class GameVerbs
         var r = ArgReader.Parse(args, ["size", "level"], ["dev", "fullscreen"]);
         r.NoWords();
         var size = r.GetSize("size") ?? (DesktopHost.DefaultWidth, DesktopHost.DefaultHeight);
-        var level = r.GetInt("level", 1, 10_000);
+        var level = r.GetInt("level", StageBounds.MinLevel, StageBounds.MaxLevel);
         return DesktopHost.Run(new DesktopOptions
         {
             width = size.w,
@@ -51,11 +51,11 @@ public static class GameVerbs
     {
         var r = ArgReader.Parse(args, ["level", "seed", "frames", "out", "size", "car", "steer"], ["autopilot", "dev"]);
         r.NoWords();
-        var level = r.GetInt("level", 1, 10_000) ?? throw new UsageException("--level is required");
+        var level = r.GetInt("level", StageBounds.MinLevel, StageBounds.MaxLevel) ?? throw new UsageException("--level is required");
         var outPath = r.Get("out") ?? throw new UsageException("--out is required");
         var size = r.GetSize("size") ?? (DesktopHost.DefaultWidth, DesktopHost.DefaultHeight);
         var seed = r.GetInt("seed");
-        var car = r.GetInt("car", 0, 6);
+        var car = r.GetInt("car", StageBounds.MinCar, StageBounds.MaxCar);
         var autopilot = r.Has("autopilot");
         // Holding one steering key from the second second on shows which way the car turns.
         KeyCode? steer = r.Get("steer") switch

@@ -46,9 +46,14 @@ public static class CityCommand
                     return 2;
             }
         }
-        if (level < 1)
+        try
         {
-            stderr.WriteLine("city: --level must be 1 or more");
+            StageBounds.Check(level);
+        }
+        catch (UsageException e)
+        {
+            stderr.WriteLine($"city: {e.Message}");
+            stderr.WriteLine(Usage);
             return 2;
         }
 

@@ -178,8 +178,6 @@ public static class MapCommand
 
     // ---- arguments ----------------------------------------------------------------------------
 
-    private sealed class UsageException(string message) : Exception(message);
-
     /// <summary>"--name value" options and plain words.</summary>
     private sealed class Options
     {

@@ -42,9 +42,15 @@ public static class SimCommand
                     return 2;
             }
         }
-        if (level < 1 || frames < 0)
+        try
         {
-            stderr.WriteLine("sim: --level must be 1 or more and --frames 0 or more");
+            StageBounds.Check(level, car);
+            if (frames < 0) throw new UsageException("--frames must be 0 or more");
+        }
+        catch (UsageException e)
+        {
+            stderr.WriteLine($"sim: {e.Message}");
+            stderr.WriteLine(Usage);
             return 2;
         }
         var r = Play(level, seed ?? Environment.TickCount & 0x7fffffff, car, frames, autopilot, stdout);
