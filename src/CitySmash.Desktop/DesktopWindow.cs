@@ -37,50 +37,66 @@ internal sealed class DesktopWindow : IDisposable
     public DesktopWindow(DesktopOptions options, TextWriter log, bool uncapped = false)
     {
         this.options = options;
-        this.log = log;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
-        if (options.hidden) flags |= ConfigFlags.HiddenWindow;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Math.Max(64, options.width), Math.Max(64, options.height), DesktopHost.Title);
-        if (!Raylib.IsWindowReady()) throw new WindowUnavailableException("the window could not be opened (no OpenGL 3.3 context?)");
-        Raylib.SetWindowMinSize(320, 240);
-        // Escape is the game's back key, not a way out of the window.
-        Raylib.SetExitKey(KeyboardKey.Null);
-        if (options.fullscreen) Raylib.ToggleBorderlessWindowed();
-        // The host paces frames itself: Raylib's sleep overshoots and the game counts frames.
-        Raylib.SetTargetFPS(0);
-        this.uncapped = uncapped;
-
-        try
-        {
-            renderer = new SceneRenderer();
-            sound = new SoundOutput(log);
-            fonts = new Fonts(log);
-            ui = new UiRenderer(fonts);
-        }
-        catch (InvalidOperationException e)
-        {
-            sound?.Dispose();
-            renderer?.Dispose();
-            Raylib.CloseWindow();
-            throw new WindowUnavailableException(e.Message);
-        }
-
+        // The window's own world first, so that what the host says about the window, the sound
+        // and the fonts reaches the run's log file as well as the console.
         runtime = new Runtime();
         scope = runtime.Enter();
+        this.log = options.openLogFile ? new HostLog(log) : log;
+        try
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            var flags = ConfigFlags.ResizableWindow;
+            if (options.hidden) flags |= ConfigFlags.HiddenWindow;
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(Math.Max(64, options.width), Math.Max(64, options.height), DesktopHost.Title);
+            if (!Raylib.IsWindowReady()) throw new WindowUnavailableException("the window could not be opened (no OpenGL 3.3 context?)");
+            if (options.openLogFile) OpenLogFile(GlInfo.renderer);
+            Raylib.SetWindowMinSize(320, 240);
+            // Escape is the game's back key, not a way out of the window.
+            Raylib.SetExitKey(KeyboardKey.Null);
+            if (options.fullscreen) Raylib.ToggleBorderlessWindowed();
+            // The host paces frames itself: Raylib's sleep overshoots and the game counts frames.
+            Raylib.SetTargetFPS(0);
+            this.uncapped = uncapped;
+
+            try
+            {
+                renderer = new SceneRenderer();
+                sound = new SoundOutput(this.log);
+                fonts = new Fonts(this.log);
+                ui = new UiRenderer(fonts);
+            }
+            catch (InvalidOperationException e)
+            {
+                sound?.Dispose();
+                renderer?.Dispose();
+                Raylib.CloseWindow();
+                throw new WindowUnavailableException(e.Message);
+            }
+        }
+        catch (WindowUnavailableException e)
+        {
+            if (options.openLogFile)
+            {
+                if (!Platform.Debug.hasLogFile) OpenLogFile(null);
+                Platform.Debug.LogToFile($"citysmash: cannot draw: {e.Message}");
+            }
+            runtime.Dispose();
+            scope.Dispose();
+            throw;
+        }
+
         Application.isEditor = options.dev;
-        if (options.openLogFile) OpenLogFile();
         UpdateScreenSize();
         options.onStart?.Invoke(runtime);
         if (options.scene != null) runtime.LoadSceneNow(options.scene);
     }
 
-    private void OpenLogFile()
+    private void OpenLogFile(string? rendererName)
     {
         try
         {
-            Platform.Debug.OpenLogFile(Path.Combine(Application.persistentDataPath, "citysmash.log"));
+            Platform.Debug.OpenRunLog(Platform.Debug.RunLogFolder(), Platform.Debug.RunLogHeader(rendererName));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
