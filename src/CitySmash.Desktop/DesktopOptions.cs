@@ -30,7 +30,7 @@ public sealed class DesktopOptions
     /// <summary>Called every frame with the runtime and the frame index (from 0), after the devices were read and before the frame runs: scripted input goes here.</summary>
     public Action<Runtime, int>? onFrame { get; set; }
 
-    /// <summary>Write the runtime's debug log to "citysmash.log" in the data directory as well (the game).</summary>
+    /// <summary>Write the runtime's debug log, and the host's own lines, to a log file of this run as well (the game; see <see cref="Platform.Debug.OpenRunLog"/>).</summary>
     public bool openLogFile { get; set; }
 
     /// <summary>Where the host writes its few lines (the font warning, the frame-rate line of a limited run).</summary>
