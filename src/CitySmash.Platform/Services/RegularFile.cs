@@ -79,7 +79,7 @@ public static partial class RegularFile
         if (OperatingSystem.IsWindows()) return true;
         try
         {
-            int fd = open(folder, 0);
+            int fd = open(folder, OperatingSystem.IsLinux() ? 0x80000 : 0);
             if (fd < 0) return false;
             try
             {
@@ -98,8 +98,14 @@ public static partial class RegularFile
 
     private const int ENOENT = 2, EPERM = 1, EACCES = 13;
 
-    // O_RDONLY is 0 everywhere; O_NONBLOCK is 0x800 on Linux and 0x4 on macOS and the BSDs.
-    private static int ReadOnlyNonBlocking => OperatingSystem.IsLinux() ? 0x800 : 0x4;
+    // O_RDONLY is 0 everywhere; O_NONBLOCK is 0x800 on Linux and 0x4 on macOS and the BSDs; and
+    // O_CLOEXEC, so a process started meanwhile does not inherit the file: 0x80000 on Linux,
+    // 0x1000000 on macOS, 0x100000 on FreeBSD.
+    private static int ReadOnlyNonBlocking =>
+        OperatingSystem.IsLinux() ? 0x800 | 0x80000
+        : OperatingSystem.IsMacOS() ? 0x4 | 0x1000000
+        : OperatingSystem.IsFreeBSD() ? 0x4 | 0x100000
+        : 0x4;
 
     [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int open(string path, int flags);
