@@ -73,6 +73,12 @@ public static class SaveFileStore
         catch
         {
             TryDelete(temp);
+            // The old file goes back where it was when the new one could not take its place.
+            if (aside != null && !Exists(path))
+            {
+                try { File.Move(aside, path); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
             throw;
         }
         RegularFile.SyncFolder(dir);
