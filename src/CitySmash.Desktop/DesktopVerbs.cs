@@ -1,4 +1,5 @@
 using CitySmash.Desktop.Cli;
+using CitySmash.Tools.Cli;
 
 namespace CitySmash.Desktop;
 
@@ -7,25 +8,24 @@ public static class DesktopVerbs
 {
     public static void Register()
     {
-        CommandLine.Register(new("check", "check [--frames N] [--out F.png]",
-            "draws a diagnostic scene, prints renderer, GL version and frame rate, writes a screenshot", (a, o, e) =>
+        CommandLine.Register(new("check", "draws a diagnostic scene, prints renderer, GL version and frame rate, writes a screenshot",
+            [new("frames", "N", "frames to draw (default 120)"), new("out", "F.png", "write the last frame here")], (r, o, e) =>
             {
-                var r = ArgReader.Parse(a, ["frames", "out"], []);
                 r.NoWords();
                 return DesktopHost.RunCheck(r.GetInt("frames", 1, 1_000_000) ?? 120, r.Get("out"), o);
             }));
-        CommandLine.Register(new("drawbench", "drawbench", "the window's drawing benchmark (2500 static and 50 moving boxes)", (a, o, e) =>
+        CommandLine.Register(new("drawbench", "the window's drawing benchmark (2500 static and 50 moving boxes)", [], (r, o, e) =>
         {
-            ArgReader.Parse(a, [], []).NoWords();
+            r.NoWords();
             return DesktopBench.Run(o);
         }));
         if (CommandLine.Verbs.Any(v => v.name == "play")) return;
-        CommandLine.Register(new("play", "[play] [--dev] [--fullscreen] [--size WxH]", "the game", (a, o, e) =>
+        CommandLine.Register(new("play", "the game",
+            [Option.Flag("dev", "developer mode"), Option.Flag("fullscreen", "start fullscreen"), new("size", "WxH", "the window's size")], (r, o, e) =>
         {
-            var r = ArgReader.Parse(a, ["size"], ["dev", "fullscreen"]);
             r.NoWords();
             var size = r.GetSize("size") ?? (DesktopHost.DefaultWidth, DesktopHost.DefaultHeight);
             return DesktopHost.Run(new DesktopOptions { width = size.w, height = size.h, dev = r.Has("dev"), fullscreen = r.Has("fullscreen"), log = e });
-        }));
+        }, implied: true));
     }
 }

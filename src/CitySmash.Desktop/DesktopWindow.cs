@@ -52,6 +52,7 @@ internal sealed class DesktopWindow : IDisposable
             if (!Raylib.IsWindowReady()) throw new WindowUnavailableException("the window could not be opened (no OpenGL 3.3 context?)");
             if (options.openLogFile) OpenLogFile(GlInfo.renderer);
             Raylib.SetWindowMinSize(320, 240);
+            WindowIcon.Set();
             // Escape is the game's back key, not a way out of the window.
             Raylib.SetExitKey(KeyboardKey.Null);
             if (options.fullscreen) Raylib.ToggleBorderlessWindowed();

@@ -86,9 +86,27 @@ internal sealed class FontChain
         foreach (var language in Languages)
         {
             var file = Fonts.FontConfig("fc-match", $"-f %{{file}} \"sans-serif:bold:lang={language}\"");
-            if (file == null || !File.Exists(file) || !seen.Add(file)) continue;
+            if (file == null || !FontLocations.Loadable(file) || !File.Exists(file) || !seen.Add(file)) continue;
             var coverage = Coverage.OfFile(file);
             if (coverage != null) found.Add(new FontFace { path = file, coverage = coverage });
+        }
+        var system = FontLocations.Current;
+        if (system != FontLocations.Os.Linux)
+            found.AddRange(ByFolder(FontLocations.FallbackCandidates(system, FontLocations.WindowsFonts), seen, File.Exists));
+        return found;
+    }
+
+    /// <summary>
+    /// The fallback fonts found by folder: each existing file once, with the characters the font
+    /// configuration reads from it, else those of the script it is there for.
+    /// </summary>
+    public static List<FontFace> ByFolder(IEnumerable<FontLocations.Fallback> candidates, ISet<string> seen, Func<string, bool> exists)
+    {
+        var found = new List<FontFace>();
+        foreach (var c in candidates)
+        {
+            if (!FontLocations.Loadable(c.path) || !exists(c.path) || !seen.Add(c.path)) continue;
+            found.Add(new FontFace { path = c.path, coverage = Coverage.OfFile(c.path) ?? Coverage.Of(c.ranges) });
         }
         return found;
     }

@@ -4,10 +4,11 @@ using Raylib_cs;
 namespace CitySmash.Desktop;
 
 /// <summary>
-/// The UI fonts, a chain looked through in order for each character: first DejaVu Sans Bold from the
-/// system (fonts are not shipped with the game), loaded with Latin-1, Greek and Cyrillic; after it
-/// the fonts the system's font configuration offers for Greek, Cyrillic, Chinese, Japanese and
-/// Korean. A later font's atlas holds only the characters the game has asked it for, and every
+/// The UI fonts, a chain looked through in order for each character: first a bold sans-serif font
+/// from the system (fonts are not shipped with the game; DejaVu Sans Bold where it is installed),
+/// loaded with Latin-1, Greek and Cyrillic; after it the fonts the system's font configuration
+/// offers for Greek, Cyrillic, Chinese, Japanese and Korean, or on Windows and macOS those in the
+/// usual folders (see <see cref="FontLocations"/>). A later font's atlas holds only the characters the game has asked it for, and every
 /// atlas grows as new characters are met (see <see cref="Update"/> and <see cref="FontChain"/>).
 /// When the first font is missing the host says so once and draws with Raylib's small built-in font.
 /// </summary>
@@ -15,8 +16,6 @@ internal sealed class Fonts : IDisposable
 {
     /// <summary>Glyphs are rasterised at this size and scaled for other sizes.</summary>
     public const int BaseSize = 64;
-
-    private const string DebianPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
 
     private readonly FontChain chain = new();
     private readonly List<Font> loadedFonts = new();
@@ -52,7 +51,7 @@ internal sealed class Fonts : IDisposable
         }
         isFallback = true;
         var line = path == null
-            ? "warning: DejaVu Sans Bold not found (install fonts-dejavu-core); texts use the small built-in font"
+            ? $"warning: no bold sans-serif font found ({Advice}); texts use the small built-in font"
             : $"warning: font {path} could not be loaded; texts use the small built-in font";
         this.log.WriteLine(line);
     }
@@ -137,11 +136,25 @@ internal sealed class Fonts : IDisposable
         return placed;
     }
 
+    /// <summary>What to install when no font is found, on this system.</summary>
+    public static string Advice => FontLocations.Current switch
+    {
+        FontLocations.Os.Linux => "install DejaVu: fonts-dejavu-core on Debian and Ubuntu, dejavu-sans-fonts on Fedora, ttf-dejavu on Arch",
+        _ => "install DejaVu Sans Bold among the system's fonts",
+    };
+
+    // The first font: DejaVu Sans Bold where it lies in the usual place; else DejaVu, then any bold
+    // sans-serif font, as the font configuration matches them; else the other usual places.
     private static string? Find()
     {
-        if (File.Exists(DebianPath)) return DebianPath;
-        var found = FontConfig("fc-match", "-f %{file} \"DejaVu Sans:bold\"");
-        return found != null && File.Exists(found) && found.Contains("DejaVu", StringComparison.OrdinalIgnoreCase) ? found : null;
+        var system = FontLocations.Current;
+        var candidates = FontLocations.FirstCandidates(system, FontLocations.WindowsFonts, FontLocations.Home);
+        if (system != FontLocations.Os.Linux) return FontLocations.FirstExisting(candidates, File.Exists);
+        if (FontLocations.FirstExisting(candidates.Take(1), File.Exists) is { } usual) return usual;
+        var dejaVu = FontConfig("fc-match", "-f %{file} \"DejaVu Sans:bold\"");
+        if (dejaVu != null && dejaVu.Contains("DejaVu", StringComparison.OrdinalIgnoreCase) && FontLocations.FirstExisting([dejaVu], File.Exists) != null) return dejaVu;
+        var sans = FontConfig("fc-match", "-f %{file} \"sans-serif:bold\"");
+        return FontLocations.FirstExisting(sans == null ? candidates : [sans, .. candidates], File.Exists);
     }
 
     /// <summary>Runs one of the font configuration's programs; null when it is missing or says nothing.</summary>

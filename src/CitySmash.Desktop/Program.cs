@@ -1,5 +1,5 @@
-using CitySmash.Platform;
 using CitySmash.Desktop.Cli;
+using CitySmash.Platform;
 
 namespace CitySmash.Desktop;
 

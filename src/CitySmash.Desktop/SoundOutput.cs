@@ -1,6 +1,6 @@
-using CitySmash.Platform;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using CitySmash.Platform;
 using Raylib_cs;
 
 namespace CitySmash.Desktop;

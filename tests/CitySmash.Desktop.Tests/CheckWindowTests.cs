@@ -1,6 +1,5 @@
 using Raylib_cs;
 using Image = Raylib_cs.Image;
-using Xunit.Abstractions;
 
 namespace CitySmash.Desktop.Tests;
 

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace CitySmash.Desktop.Tests;
 
 /// <summary>
@@ -7,7 +9,8 @@ namespace CitySmash.Desktop.Tests;
 /// </summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
-    public WindowFactAttribute()
+    public WindowFactAttribute([CallerFilePath] string? sourceFilePath = null, [CallerLineNumber] int sourceLineNumber = -1)
+        : base(sourceFilePath, sourceLineNumber)
     {
         if (Window.xvfbRun != null || Window.hasDisplay) return;
         if (Window.inCi) return; // the test itself fails, naming what is missing
@@ -18,7 +21,8 @@ public sealed class WindowFactAttribute : FactAttribute
 /// <summary>A table of cases that each need a real window, skipped or failed as <see cref="WindowFactAttribute"/>.</summary>
 public sealed class WindowTheoryAttribute : TheoryAttribute
 {
-    public WindowTheoryAttribute()
+    public WindowTheoryAttribute([CallerFilePath] string? sourceFilePath = null, [CallerLineNumber] int sourceLineNumber = -1)
+        : base(sourceFilePath, sourceLineNumber)
     {
         if (Window.xvfbRun != null || Window.hasDisplay || Window.inCi) return;
         Skip = "no window possible: xvfb-run is not installed (apt-get install xvfb xauth) and DISPLAY is not set";

@@ -1,14 +1,15 @@
+using CitySmash.Platform;
+using CitySmash.Tools.Cli;
+
 namespace CitySmash.Desktop.Cli;
 
 /// <summary>
-/// The executable's verbs. Each verb has a usage line and a handler; an unknown verb or option
-/// prints one error line and the usage and exits with code 2.
+/// The executable's verbs. Each verb declares its options once (<see cref="Verb"/>): they parse
+/// its arguments and print its help. An unknown verb or option prints one error line and the
+/// usage and exits with code 2.
 /// </summary>
 public static class CommandLine
 {
-    /// <summary>One verb of the command line.</summary>
-    public sealed record Verb(string name, string usage, string summary, Func<IReadOnlyList<string>, TextWriter, TextWriter, int> run);
-
     private static readonly List<Verb> verbs = new();
 
     public static IReadOnlyList<Verb> Verbs => verbs;
@@ -23,18 +24,47 @@ public static class CommandLine
     {
         var w = new StringWriter();
         w.WriteLine("usage:");
-        foreach (var v in verbs) w.WriteLine($"  citysmash {v.usage}");
-        w.WriteLine("  citysmash --help");
+        foreach (var v in verbs) w.WriteLine($"  citysmash {v.Usage()}");
+        w.WriteLine("  citysmash --help | --version | VERB --help");
         return w.ToString();
+    }
+
+    private static void WriteHelp(TextWriter w)
+    {
+        w.WriteLine($"CitySmash {GameVersion.Text}: drive into a generated island city and smash it before the time runs out.");
+        w.WriteLine();
+        w.WriteLine("usage: citysmash [VERB] [OPTIONS]   (no verb plays the game)");
+        w.WriteLine();
+        var width = verbs.Max(v => v.name.Length);
+        foreach (var v in verbs) w.WriteLine($"  {v.name.PadRight(width)}  {v.summary}");
+        w.WriteLine();
+        w.WriteLine("  citysmash VERB --help   the verb's options");
+        w.WriteLine("  citysmash --version     the version");
     }
 
     /// <summary>Runs the command line; returns the process exit code.</summary>
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
-        if (args.Length > 0 && (args[0] is "--help" or "-h" or "help"))
+        if (args.Length > 0 && args[0] is "--help" or "-h" or "help")
         {
-            stdout.WriteLine("CitySmash: drive into a generated island city and smash it before the time runs out.");
-            stdout.Write(Usage());
+            if (args.Length > 1 && args[0] == "help")
+            {
+                var asked = verbs.Find(v => v.name == args[1]);
+                if (asked == null)
+                {
+                    stderr.WriteLine($"citysmash help: unknown command '{args[1]}'");
+                    stderr.Write(Usage());
+                    return 2;
+                }
+                asked.WriteHelp(stdout);
+                return 0;
+            }
+            WriteHelp(stdout);
+            return 0;
+        }
+        if (args.Length > 0 && args[0] is "--version" or "-V")
+        {
+            stdout.WriteLine($"citysmash {GameVersion.Text}");
             return 0;
         }
         // No verb, or an option first, means play.
@@ -47,15 +77,6 @@ public static class CommandLine
             stderr.Write(Usage());
             return 2;
         }
-        try
-        {
-            return verb.run(rest, stdout, stderr);
-        }
-        catch (UsageException e)
-        {
-            stderr.WriteLine($"citysmash {name}: {e.Message}");
-            stderr.WriteLine($"usage: citysmash {verb.usage}");
-            return 2;
-        }
+        return verb.Invoke(rest, stdout, stderr);
     }
 }

@@ -3,31 +3,49 @@ using CitySmash.Game.Save;
 using CitySmash.Game.Scenes;
 using CitySmash.Platform;
 using CitySmash.Tools;
+using CitySmash.Tools.Cli;
 
 namespace CitySmash.Desktop.Cli;
 
 /// <summary>The verbs that run the game: play, a screenshot of a stage, a headless stage, the city as JSON.</summary>
 public static class GameVerbs
 {
+    private static readonly Option size = new("size", "WxH", "the window's size (default 1280x720)");
+    private static readonly Option dev = Option.Flag("dev", "developer mode: the developer keys and values");
+
     public static void Register()
     {
-        CommandLine.Register(new("play", "[play] [--level N] [--dev] [--fullscreen] [--size WxH]", "the game", Play));
-        CommandLine.Register(new("shot", "shot --level N [--seed S] [--frames F] [--car C] [--autopilot | --steer left|right] [--dev] [--size WxH] --out F.png",
-            "plays a stage in the window for F frames and writes a screenshot", Shot));
-        CommandLine.Register(new("sim", "sim --level N [--seed S] [--frames F] [--car C] [--autopilot] [--json]",
-            "a headless stage: events as lines, then one summary line", (a, o, e) => SimCommand.Run(a, o, e)));
-        CommandLine.Register(new("map", MapCommand.Usage.Replace("usage: citysmash ", ""), "map files and prop lists", (a, o, e) =>
+        CommandLine.Register(new("play", "the game: the menu, or with --level straight into a stage",
+            [new("level", "N", "go straight into this level's stage"), dev, Option.Flag("fullscreen", "start fullscreen"), size], Play, implied: true));
+        CommandLine.Register(new("shot", "plays a stage in the window for F frames and writes a screenshot",
+        [
+            new("level", "N", "the stage's level", required: true),
+            new("seed", "S", "the random seed"),
+            new("frames", "F", "frames to play before the screenshot (default 300)"),
+            new("car", "C", $"the player's car, {StageBounds.MinCar} to {StageBounds.MaxCar}"),
+            Option.Flag("autopilot", "the autopilot steers"),
+            new("steer", "left|right", "hold one steering key from the second second on (not with --autopilot)"),
+            dev,
+            size,
+            new("out", "F.png", "the screenshot to write", required: true),
+        ], Shot));
+        CommandLine.Register(SimCommand.Verb);
+        CommandLine.Register(MapCommand.Verb with
         {
-            MapCommand.openWindow = (scene, register) => DesktopHost.Run(new DesktopOptions { scene = scene, log = e, onStart = _ => register() });
-            return MapCommand.Run(a, o, e);
-        }));
-        CommandLine.Register(new("city", "city --level N [--seed S] [--start-scene] --json", "the generated city as JSON",
-            (a, o, e) => CityCommand.Run(a, o, e)));
+            subs = MapCommand.Verb.subs.Select(s => s.name != "place" ? s : s with { run = (a, o, e) => PlaceInWindow(s, a, o, e) }).ToList(),
+        });
+        CommandLine.Register(CityCommand.Verb);
     }
 
-    private static int Play(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    // map place opens the game window, which only this executable has.
+    private static int PlaceInWindow(Verb place, ArgReader args, TextWriter stdout, TextWriter stderr)
     {
-        var r = ArgReader.Parse(args, ["size", "level"], ["dev", "fullscreen"]);
+        MapCommand.openWindow = (scene, register) => DesktopHost.Run(new DesktopOptions { scene = scene, log = stderr, onStart = _ => register() });
+        return place.run!(args, stdout, stderr);
+    }
+
+    private static int Play(ArgReader r, TextWriter stdout, TextWriter stderr)
+    {
         r.NoWords();
         var size = r.GetSize("size") ?? (DesktopHost.DefaultWidth, DesktopHost.DefaultHeight);
         var level = r.GetInt("level", StageBounds.MinLevel, StageBounds.MaxLevel);
@@ -47,12 +65,11 @@ public static class GameVerbs
         });
     }
 
-    private static int Shot(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    private static int Shot(ArgReader r, TextWriter stdout, TextWriter stderr)
     {
-        var r = ArgReader.Parse(args, ["level", "seed", "frames", "out", "size", "car", "steer"], ["autopilot", "dev"]);
         r.NoWords();
-        var level = r.GetInt("level", StageBounds.MinLevel, StageBounds.MaxLevel) ?? throw new UsageException("--level is required");
-        var outPath = r.Get("out") ?? throw new UsageException("--out is required");
+        var level = r.GetInt("level", StageBounds.MinLevel, StageBounds.MaxLevel)!.Value;
+        var outPath = r.Get("out")!;
         var size = r.GetSize("size") ?? (DesktopHost.DefaultWidth, DesktopHost.DefaultHeight);
         var seed = r.GetInt("seed");
         var car = r.GetInt("car", StageBounds.MinCar, StageBounds.MaxCar);

@@ -3,6 +3,7 @@ using CitySmash.Game.Scenes;
 using CitySmash.Game.Stage;
 using CitySmash.Game.UI;
 using CitySmash.Platform;
+using CitySmash.Tools.Cli;
 
 namespace CitySmash.Desktop.Cli;
 
@@ -14,14 +15,13 @@ namespace CitySmash.Desktop.Cli;
 public static class TourVerb
 {
     public static void Register() =>
-        CommandLine.Register(new("tour", "tour [--out F.png] [--size WxH]",
-            "plays a scripted run in the window: menu, tutorial, stage, end screen, menu", Run));
+        CommandLine.Register(new("tour", "plays a scripted run in the window: menu, tutorial, stage, end screen, menu",
+            [new("out", "F.png", "write the last frame here"), new("size", "WxH", "the window's size (default 1280x720)")], Run));
 
     private enum Step { Menu, Tutorial, Stage, Offer, Results, BackInMenu, Done }
 
-    private static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    private static int Run(ArgReader r, TextWriter stdout, TextWriter stderr)
     {
-        var r = ArgReader.Parse(args, ["out", "size"], []);
         r.NoWords();
         var size = r.GetSize("size") ?? (DesktopHost.DefaultWidth, DesktopHost.DefaultHeight);
         var step = Step.Menu;

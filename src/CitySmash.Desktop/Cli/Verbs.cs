@@ -1,24 +1,37 @@
 using CitySmash.Tools;
+using CitySmash.Tools.Cli;
 
 namespace CitySmash.Desktop.Cli;
 
 /// <summary>Registers every verb of the executable.</summary>
 public static class Verbs
 {
+    private static readonly Lock gate = new();
+    private static bool registered;
+
+    /// <summary>Registers the verbs once; later calls (tests side by side) find them there.</summary>
     public static void RegisterAll()
+    {
+        lock (gate)
+        {
+            if (registered) return;
+            registered = true;
+            RegisterEach();
+        }
+    }
+
+    private static void RegisterEach()
     {
         GameVerbs.Register();
         TourVerb.Register();
         DesktopVerbs.Register();
-        CommandLine.Register(new("save", "save path | show | write --json J | reset", "the local save file",
-            (a, o, e) => SaveCommand.Run(a, o, e)));
-        CommandLine.Register(new("pack", "pack MainSave|MapData --json J", "packs a record into its text form",
-            (a, o, e) => PackCommand.Pack(a, o, e)));
-        CommandLine.Register(new("unpack", "unpack MainSave|MapData TEXT", "unpacks a record's text as JSON",
-            (a, o, e) => PackCommand.Unpack(a, o, e)));
-        CommandLine.Register(new("bench", "bench [--json]", "the benchmark figures", (a, o, e) =>
+        CommandLine.Register(SaveCommand.Verb);
+        CommandLine.Register(PackCommand.PackVerb);
+        CommandLine.Register(PackCommand.UnpackVerb);
+        CommandLine.Register(IconCommand.Verb);
+        CommandLine.Register(new("bench", "the benchmark figures (the window's figures need a display)",
+            [Option.Flag("json", "the figures as JSON")], (r, o, e) =>
         {
-            var r = ArgReader.Parse(a, [], ["json"]);
             r.NoWords();
             return BenchRunner.Run(r.Has("json"), o, windowFigures: w =>
             {

@@ -190,7 +190,7 @@ public class LevelMaker2 : Behaviour
         if (tempMap[c, r] == Empty) tempMap[c, r] = Landing;
     });
 
-        public bool IsValidForHousing(int xPos, int yPos) => CityRules.IsBlockEmpty(tempMap, mapSize, xPos, yPos);
+    public bool IsValidForHousing(int xPos, int yPos) => CityRules.IsBlockEmpty(tempMap, mapSize, xPos, yPos);
 
     public bool IsValidForEnvironment(int xPos, int yPos)
     {

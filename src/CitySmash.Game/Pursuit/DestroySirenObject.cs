@@ -1,6 +1,6 @@
 using System.Collections;
-using CitySmash.Platform;
 using CitySmash.Game.Stage;
+using CitySmash.Platform;
 
 namespace CitySmash.Game.Pursuit;
 

@@ -1,5 +1,5 @@
-using System.Numerics;
 using System.Collections;
+using System.Numerics;
 using CitySmash.Game.Stage;
 using CitySmash.Platform;
 using Random = CitySmash.Platform.Random;

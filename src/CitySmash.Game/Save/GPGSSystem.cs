@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using CitySmash.Game.Services;
 using CitySmash.Platform;
@@ -81,21 +82,28 @@ public sealed class GPGSSystem : Behaviour
 
     /// <summary>
     /// Merges a fetched record: everything comes from the cloud but the four fields of the run in
-    /// progress. An unreadable text changes nothing, so the fetch is tried again at the next sign-in
-    /// and no upload replaces it. The merged record is written at the next save.
+    /// progress, and car 0 stays owned. A cloud text that is not a record is kept aside in the data
+    /// directory (as an unreadable local save is) and the local record stays, to go up at the next
+    /// save; only when it cannot be kept does the fetch stay due for the next start. The merged
+    /// record is written at the next save.
     /// </summary>
     public void OnGameLoad(SavedGameStatus status, byte[] bytes)
     {
         if (status != SavedGameStatus.Success) return;
-        var text = BytesToString(bytes);
-        MainSave? record;
-        try
+        MainSave? record = null;
+        if (bytes.Length > 0)
         {
-            record = ClassPackager.GetClassFromStringOrNull<MainSave>(text);
-        }
-        catch (ClassPackagerException)
-        {
-            return;
+            string reason;
+            try
+            {
+                record = ClassPackager.GetClassFromStringOrNull<MainSave>(BytesToString(bytes));
+                reason = "it holds no record";
+            }
+            catch (ClassPackagerException e)
+            {
+                reason = e.Message;
+            }
+            if (record == null && !KeepCloudTextAside(bytes, reason)) return;
         }
 
         if (record != null)
@@ -112,10 +120,39 @@ public sealed class GPGSSystem : Behaviour
             record.myCar = myCar;
             record.earnStars = earnStars;
             // A fetched record skips Init: an old or damaged cloud text with fewer than seven car
-            // slots would break the garage, so the slots are filled out here.
+            // slots, or without the first car, would break the garage, so the slots are repaired here.
             record.cars = MainSave.GetValidArray<ObscuredBool>(record.cars, MainSave.CarCount, false);
+            record.cars[0] = true;
         }
         SaveManager.PlayerData.isCloudLoad = true;
+    }
+
+    /// <summary>The prefix of a cloud text kept aside in the data directory; the UTC time follows.</summary>
+    public const string CloudAsidePrefix = "CloudSave.bad-";
+
+    /// <summary>Writes an unreadable cloud text to a file of its own in the data directory; false (logged) when it could not be kept.</summary>
+    private static bool KeepCloudTextAside(byte[] bytes, string reason)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var dir = Application.persistentDataPath;
+        try
+        {
+            Directory.CreateDirectory(dir);
+            var path = Path.Combine(dir, CloudAsidePrefix + stamp);
+            for (int n = 2; File.Exists(path); n++) path = Path.Combine(dir, CloudAsidePrefix + stamp + "-" + n.ToString(CultureInfo.InvariantCulture));
+            using (var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            Debug.LogWarning($"the cloud save could not be read ({reason}); kept it as {Path.GetFileName(path)}, and the local record goes up at the next save");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"the cloud save could not be read ({reason}) nor kept aside ({e.GetType().Name}); it is fetched again at the next start");
+            return false;
+        }
     }
 
     /// <summary>Uploads the whole record, once the cloud copy has been fetched and while signed in.</summary>

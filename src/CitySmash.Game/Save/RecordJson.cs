@@ -1,4 +1,7 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
+using CitySmash.Game.City;
 
 namespace CitySmash.Game.Save;
 
@@ -12,14 +15,7 @@ namespace CitySmash.Game.Save;
 /// </remarks>
 public static class RecordJson
 {
-    private static readonly JsonSerializerOptions options = new()
-    {
-        IncludeFields = true,
-        WriteIndented = false,
-        RespectNullableAnnotations = true,
-    };
-
-    public static string ToJson<T>(T record) where T : class => JsonSerializer.Serialize(record, options);
+    public static string ToJson<T>(T record) where T : class => JsonSerializer.Serialize(record, Info<T>());
 
     /// <summary>
     /// A record from JSON: members matched to fields by name, unknown members ignored, missing
@@ -30,7 +26,7 @@ public static class RecordJson
     {
         try
         {
-            return JsonSerializer.Deserialize<T>(json, options) ?? throw new JsonException("the JSON is null, not an object");
+            return JsonSerializer.Deserialize(json, Info<T>()) ?? throw new JsonException("the JSON is null, not an object");
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException)
         {
@@ -39,6 +35,11 @@ public static class RecordJson
         }
     }
 
+    // The serializer for the two records is written at build time, so a trimmed build keeps it whole.
+    private static JsonTypeInfo<T> Info<T>() =>
+        RecordJsonContext.Default.GetTypeInfo(typeof(T)) as JsonTypeInfo<T>
+        ?? throw new NotSupportedException($"{typeof(T).Name} is not a record with a JSON form");
+
     /// <summary>One line for a reading failure: the parser's message and where in the text it stopped (never the data itself).</summary>
     public static string Describe(JsonException e)
     {
@@ -46,3 +47,9 @@ public static class RecordJson
         return e.Path == null || line.Contains("Path:", StringComparison.Ordinal) ? line : $"{line} (at {e.Path})";
     }
 }
+
+/// <summary>The build-time JSON serializer of <see cref="MainSave"/> and <see cref="MapData"/>.</summary>
+[JsonSourceGenerationOptions(IncludeFields = true, WriteIndented = false, RespectNullableAnnotations = true)]
+[JsonSerializable(typeof(MainSave))]
+[JsonSerializable(typeof(MapData))]
+internal sealed partial class RecordJsonContext : JsonSerializerContext;

@@ -43,20 +43,23 @@ public static class SaveFileStore
     /// flushed to the disk and renamed over the old one (a link at the path is replaced, not
     /// followed); then the folder is synced.
     /// </summary>
-    public static void WriteAtomically(string path, string text) => Replace(path, text, keepOldAt: null);
+    public static void WriteAtomically(string path, string text) => Replace(path, Encoding.ASCII.GetBytes(text), keepOldAt: null);
+
+    /// <summary>Replaces the file with the bytes as one step, as the text above.</summary>
+    public static void WriteAtomically(string path, ReadOnlySpan<byte> bytes) => Replace(path, bytes.ToArray(), keepOldAt: null);
 
     /// <summary>
     /// As <see cref="WriteAtomically"/>, but the old file is set aside (as <see cref="MoveAside"/>)
     /// only once the new text is safely on the disk, so a failed write leaves the old file in place.
     /// Returns where the old file went, or null when there was none.
     /// </summary>
-    public static string? ReplaceKeepingOld(string path, string text, DateTime utcNow) => Replace(path, text, keepOldAt: utcNow);
+    public static string? ReplaceKeepingOld(string path, string text, DateTime utcNow) =>
+        Replace(path, Encoding.ASCII.GetBytes(text), keepOldAt: utcNow);
 
-    private static string? Replace(string path, string text, DateTime? keepOldAt)
+    private static string? Replace(string path, byte[] bytes, DateTime? keepOldAt)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(dir);
-        var bytes = Encoding.ASCII.GetBytes(text);
         var temp = path + TempSuffix + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8));
         string? aside = null;
         try

@@ -19,6 +19,19 @@ public class TouchControlScript : Behaviour
     /// <summary>The steering command: −1 left, 1 right, 0 none.</summary>
     public int steering => lastCheck;
 
+    /// <summary>
+    /// Set by tools before a stage runs: handed the steering command each time the stage reads it
+    /// (once a frame), it returns the command the car is steered by. A recorder keeps what it is
+    /// handed; a replay returns its recorded commands instead.
+    /// </summary>
+    public static Func<int, int>? steeringTap
+    {
+        get => tap.Value;
+        set => tap.Value = value;
+    }
+
+    private static readonly RuntimeLocal<Func<int, int>?> tap = new();
+
     public void SetTarget(GameObject target)
     {
         targetCar = target;
@@ -65,13 +78,16 @@ public class TouchControlScript : Behaviour
                 car.RightHandling(1f);
             }
         }
-        if (lastCheck == 0)
+        var side = (int)lastCheck;
+        var t = steeringTap;
+        if (t != null) side = t(side);
+        if (side == 0)
         {
             cameraManager?.SetWeight(0f);
             return;
         }
         if (car == null) return;
-        if (lastCheck == -1)
+        if (side < 0)
         {
             cameraManager?.SetWeight(1f);
             car.LeftHandling(1f);

@@ -30,7 +30,7 @@ public sealed class PopupManager : Behaviour
     private Stack<Dictionary<int, bool>> popupStack = new();
     private Dictionary<int, bool> tempDictionary = new();
     private List<int> pauseTargetList = new();
-    private Queue<int> destroyTargetIndex = new();
+    private readonly Queue<int> destroyTargetIndex = new();
 
     public PopUpDelegate? PauseEvent;
     public PopUpDelegate? ResumeEvent;

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace CitySmash.Platform;
@@ -6,15 +7,19 @@ namespace CitySmash.Platform;
 /// <summary>What a behaviour type overrides and where it runs, found once per type.</summary>
 internal sealed record BehaviourInfo(int order, bool hasUpdate, bool hasFixedUpdate, bool hasLateUpdate)
 {
+    private const DynamicallyAccessedMemberTypes Methods = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     private static readonly ConcurrentDictionary<Type, BehaviourInfo> cache = new();
 
-    public static BehaviourInfo Of(Type t) => cache.GetOrAdd(t, static type =>
+    // The type comes from a component's GetType(), which Component's annotation describes to the trimmer.
+    public static BehaviourInfo Of([DynamicallyAccessedMembers(Methods)] Type type)
     {
+        if (cache.TryGetValue(type, out var known)) return known;
         var order = type.GetCustomAttribute<ExecutionOrderAttribute>(true)?.Order ?? 0;
-        return new BehaviourInfo(order, Overrides(type, "Update"), Overrides(type, "FixedUpdate"), Overrides(type, "LateUpdate"));
-    });
+        return cache.GetOrAdd(type, new BehaviourInfo(order, Overrides(type, "Update"), Overrides(type, "FixedUpdate"), Overrides(type, "LateUpdate")));
+    }
 
-    private static bool Overrides(Type t, string method)
+    private static bool Overrides([DynamicallyAccessedMembers(Methods)] Type t, string method)
     {
         var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
         return m != null && m.DeclaringType != typeof(Behaviour);

@@ -1,11 +1,23 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace CitySmash.Platform;
 
 /// <summary>A piece of an object: its transform, a behaviour, a collider, a renderer and so on.</summary>
+/// <remarks>
+/// The engine reads every component type once: which frame methods a behaviour overrides and which
+/// fields a clone must copy or point at its own hierarchy. The annotation tells the trimmer to keep
+/// those members on every type derived from this one, so a trimmed build reads them the same.
+/// </remarks>
+[DynamicallyAccessedMembers(Members)]
 public abstract class Component
 {
+    /// <summary>The members the engine reads by reflection on every component type.</summary>
+    internal const DynamicallyAccessedMemberTypes Members =
+        DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods
+        | DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields;
+
     private static int nextId;
 
     internal GameObject? owner;
@@ -52,7 +64,6 @@ public abstract class Component
 
     // ---- cloning ----------------------------------------------------------------------------
 
-    private static readonly Dictionary<Type, FieldInfo[]> copyFieldsByType = new();
     private static readonly MethodInfo memberwiseClone =
         typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
 
@@ -64,26 +75,33 @@ public abstract class Component
         return clone;
     }
 
-    /// <summary>The instance fields of a type (and its bases up to Component) that need a deep copy or a remap.</summary>
-    private static FieldInfo[] FieldsToFix(Type t)
+    // Apart from Component: the trimmer refuses reflection helpers with annotated parameters on the annotated class itself.
+    private static class Fields
     {
-        lock (copyFieldsByType)
+        private static readonly Dictionary<Type, FieldInfo[]> byType = new();
+
+        /// <summary>The instance fields of a type (and its bases up to Component) that need a deep copy or a remap.</summary>
+        [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Every base read here lies between the component type and Component, so it is a component type whose fields the class annotation keeps.")]
+        public static FieldInfo[] ToFix([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields)] Type t)
         {
-            if (copyFieldsByType.TryGetValue(t, out var cached)) return cached;
-            var list = new List<FieldInfo>();
-            for (var k = t; k != null && k != typeof(Component) && k != typeof(object); k = k.BaseType)
+            lock (byType)
             {
-                foreach (var f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (byType.TryGetValue(t, out var cached)) return cached;
+                var list = new List<FieldInfo>();
+                for (var k = t; k != null && k != typeof(Component) && k != typeof(object); k = k.BaseType)
                 {
-                    var ft = f.FieldType;
-                    if (ft.IsValueType || ft == typeof(string)) continue;
-                    if (f.IsInitOnly && !(ft.IsArray || IsList(ft))) continue;
-                    if (NeedsFix(ft)) list.Add(f);
+                    foreach (var f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                    {
+                        var ft = f.FieldType;
+                        if (ft.IsValueType || ft == typeof(string)) continue;
+                        if (f.IsInitOnly && !(ft.IsArray || IsList(ft))) continue;
+                        if (NeedsFix(ft)) list.Add(f);
+                    }
                 }
+                var arr = list.ToArray();
+                byType[t] = arr;
+                return arr;
             }
-            var arr = list.ToArray();
-            copyFieldsByType[t] = arr;
-            return arr;
         }
     }
 
@@ -99,7 +117,7 @@ public abstract class Component
     /// </summary>
     internal static void Remap(Component clone, Dictionary<object, object> map)
     {
-        foreach (var f in FieldsToFix(clone.GetType()))
+        foreach (var f in Fields.ToFix(clone.GetType()))
         {
             var v = f.GetValue(clone);
             if (v == null) continue;
@@ -108,6 +126,7 @@ public abstract class Component
         }
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "The value is a List<T>; its capacity constructor belongs to the generic definition, which the libraries themselves call, so it is never trimmed.")]
     private static object? RemapValue(object v, Dictionary<object, object> map, bool deepCopy)
     {
         switch (v)

@@ -19,15 +19,30 @@ public static class BenchRunner
         var figures = new List<Figure>();
         figures.AddRange(SyntheticFrame.Measure());
         figures.AddRange(SaveFigures());
+        figures.AddRange(GamesStoreFigures());
         figures.AddRange(StageFigures());
         figures.AddRange(SoundFigures());
         if (json)
         {
-            output.WriteLine(JsonSerializer.Serialize(new
+            var buffer = new MemoryStream();
+            using (var j = new Utf8JsonWriter(buffer))
             {
-                cores = Environment.ProcessorCount,
-                figures = figures.Select(f => new { f.name, f.value, f.unit, f.goal }),
-            }));
+                j.WriteStartObject();
+                j.WriteNumber("cores", Environment.ProcessorCount);
+                j.WriteStartArray("figures");
+                foreach (var f in figures)
+                {
+                    j.WriteStartObject();
+                    j.WriteString("name", f.name);
+                    j.WriteNumber("value", f.value);
+                    j.WriteString("unit", f.unit);
+                    j.WriteString("goal", f.goal);
+                    j.WriteEndObject();
+                }
+                j.WriteEndArray();
+                j.WriteEndObject();
+            }
+            output.WriteLine(System.Text.Encoding.UTF8.GetString(buffer.ToArray()));
         }
         else
         {
@@ -44,6 +59,14 @@ public static class BenchRunner
         var (save, load) = SaveBenchmark.Measure(101, "bench-password");
         yield return new("save file write (new record), median", save, "ms", "<= 5 ms");
         yield return new("save file read (new record), median", load, "ms", "<= 5 ms");
+    }
+
+    private static IEnumerable<Figure> GamesStoreFigures()
+    {
+        var (call, worst, done) = GamesStoreBenchmark.Measure(101);
+        yield return new("games store commit call (frame thread), median", call, "ms", "<= 0.1 ms");
+        yield return new("games store commit call (frame thread), worst", worst, "ms", "< 1 ms");
+        yield return new("games store commit done (store thread), median", done, "ms", "off the frame");
     }
 
     private static IEnumerable<Figure> StageFigures()

@@ -1,8 +1,8 @@
-using Stopwatch = System.Diagnostics.Stopwatch;
 using CitySmash.Game.City;
 using CitySmash.Game.Save;
 using CitySmash.Game.Scenes;
 using CitySmash.Platform;
+using Stopwatch = System.Diagnostics.Stopwatch;
 
 namespace CitySmash.Tools;
 

@@ -1,10 +1,10 @@
-using System.Globalization;
 using System.Text.Json;
 using CitySmash.Game.City;
 using CitySmash.Game.Save;
 using CitySmash.Game.Scenes;
 using CitySmash.Game.Stage;
 using CitySmash.Platform;
+using CitySmash.Tools.Cli;
 using Random = CitySmash.Platform.Random;
 
 namespace CitySmash.Tools;
@@ -16,47 +16,24 @@ namespace CitySmash.Tools;
 /// </summary>
 public static class CityCommand
 {
-    public const string Usage = "usage: citysmash city --level N [--seed S] [--start-scene] --json";
+    /// <summary>The verb and its options.</summary>
+    public static readonly Verb Verb = new("city", "builds a stage's city headless and prints it as JSON",
+    [
+        new("level", "N", $"the stage's level, {StageBounds.MinLevel} to {StageBounds.MaxLevel} (default 1)"),
+        new("seed", "S", "the random seed"),
+        Option.Flag("start-scene", "the menu's city instead of a stage's"),
+        Option.Flag("json", "print JSON (the only form there is)"),
+    ], Run);
 
-    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr) => Verb.Invoke(args, stdout, stderr);
+
+    private static int Run(ArgReader args, TextWriter stdout, TextWriter stderr)
     {
-        var level = 1;
-        int? seed = null;
-        var startScene = false;
-        for (int i = 0; i < args.Count; i++)
-        {
-            switch (args[i])
-            {
-                case "--level" when i + 1 < args.Count && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var l):
-                    level = l;
-                    i++;
-                    break;
-                case "--seed" when i + 1 < args.Count && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var s):
-                    seed = s;
-                    i++;
-                    break;
-                case "--start-scene":
-                    startScene = true;
-                    break;
-                case "--json":
-                    break;
-                default:
-                    stderr.WriteLine($"city: unexpected argument '{args[i]}'");
-                    stderr.WriteLine(Usage);
-                    return 2;
-            }
-        }
-        try
-        {
-            StageBounds.Check(level);
-        }
-        catch (UsageException e)
-        {
-            stderr.WriteLine($"city: {e.Message}");
-            stderr.WriteLine(Usage);
-            return 2;
-        }
-
+        args.NoWords();
+        var level = args.GetInt("level") ?? 1;
+        StageBounds.Check(level);
+        var seed = args.GetInt("seed");
+        var startScene = args.Has("start-scene");
         var maker = Generate(level, seed, startScene);
         if (maker == null)
         {

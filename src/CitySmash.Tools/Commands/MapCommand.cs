@@ -5,6 +5,7 @@ using CitySmash.Game.City;
 using CitySmash.Game.Templates;
 using CitySmash.Game.Tuning;
 using CitySmash.Platform;
+using CitySmash.Tools.Cli;
 
 namespace CitySmash.Tools;
 
@@ -16,7 +17,24 @@ namespace CitySmash.Tools;
 /// </summary>
 public static class MapCommand
 {
-    public const string Usage = "map make --size N [--seed S] [--out F] | map show F | map place F [--scale K]";
+    /// <summary>The verb, its three sub-commands and their options.</summary>
+    public static readonly Verb Verb = new("map", "map files: write a generated city's prop list, print one, open one in the window", [], null)
+    {
+        subs =
+        [
+            new("make", "writes the prop list of a generated city as a map file",
+            [
+                new("size", "N", $"the map's size in cells, {MinSize} to {MaxSize}", required: true),
+                new("seed", "S", "the random seed"),
+                new("out", "F", "the file to write (default: the game's first map file)"),
+            ], FileErrors(Make)),
+            new("show", "prints a map file's prop records as JSON", [], FileErrors(Show), words: "F"),
+            new("place", "opens a map file in the window", [new("scale", "K", "the city's scale, above 0 and up to 100 (default 1)")], FileErrors(Place), words: "F"),
+        ],
+    };
+
+    /// <summary>The usage after "citysmash ".</summary>
+    public static string Usage => Verb.Usage();
 
     /// <summary>The scene <c>map place</c> opens.</summary>
     public const string PlaceSceneName = "MapPlaceScene";
@@ -43,40 +61,29 @@ public static class MapCommand
 
     private static readonly RuntimeLocal<Func<string, Action, int>?> windowOpener = new();
 
-    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr) => Verb.Invoke(args, stdout, stderr);
+
+    // A missing or malformed map file is one line and exit code 1, not a usage error.
+    private static Func<ArgReader, TextWriter, TextWriter, int> FileErrors(Func<ArgReader, TextWriter, TextWriter, int> run) => (a, o, e) =>
     {
         try
         {
-            if (args.Count == 0) throw new UsageException("map needs make, show or place");
-            var rest = args.Skip(1).ToList();
-            return args[0] switch
-            {
-                "make" => Make(rest, stdout),
-                "show" => Show(rest, stdout),
-                "place" => Place(rest, stderr),
-                _ => throw new UsageException($"unknown map command '{args[0]}'"),
-            };
+            return run(a, o, e);
         }
-        catch (UsageException e)
+        catch (MapFileException ex)
         {
-            stderr.WriteLine($"citysmash map: {e.Message}");
-            stderr.WriteLine($"usage: citysmash {Usage}");
-            return 2;
-        }
-        catch (MapFileException e)
-        {
-            stderr.WriteLine($"citysmash map: {e.Message}");
+            e.WriteLine($"citysmash map: {ex.Message}");
             return 1;
         }
-    }
+    };
 
     // ---- make ---------------------------------------------------------------------------------
 
-    private static int Make(List<string> args, TextWriter stdout)
+    private static int Make(ArgReader o, TextWriter stdout, TextWriter stderr)
     {
-        var o = Options.Parse(args, ["size", "seed", "out"], words: 0);
-        var size = o.Int("size", MinSize, MaxSize) ?? throw new UsageException("map make needs --size N");
-        var seed = o.Int("seed", int.MinValue, int.MaxValue);
+        o.NoWords();
+        var size = o.GetInt("size", MinSize, MaxSize)!.Value;
+        var seed = o.GetInt("seed");
         var path = o.Get("out") ?? MapFile.PathOf(0);
 
         if (seed.HasValue) Platform.Random.InitState(seed.Value);
@@ -110,10 +117,9 @@ public static class MapCommand
 
     // ---- show ---------------------------------------------------------------------------------
 
-    private static int Show(List<string> args, TextWriter stdout)
+    private static int Show(ArgReader o, TextWriter stdout, TextWriter stderr)
     {
-        var o = Options.Parse(args, [], words: 1);
-        var map = MapFile.Read(o.words[0]);
+        var map = MapFile.Read(o.Exactly(1, "a map file is needed")[0]);
         stdout.Write(PropListJson(map.propList));
         return 0;
     }
@@ -129,12 +135,11 @@ public static class MapCommand
 
     // ---- place --------------------------------------------------------------------------------
 
-    private static int Place(List<string> args, TextWriter stderr)
+    private static int Place(ArgReader o, TextWriter stdout, TextWriter stderr)
     {
-        var o = Options.Parse(args, ["scale"], words: 1);
-        var scale = o.Float("scale") ?? 1f;
+        var path = o.Exactly(1, "a map file is needed")[0];
+        var scale = o.GetFloat("scale") ?? 1f;
         if (!(scale > 0f) || scale > 100f) throw new UsageException("--scale takes a number above 0 and up to 100");
-        var path = o.words[0];
         MapFile.Read(path);
         if (openWindow == null)
         {
@@ -174,62 +179,5 @@ public static class MapCommand
         manager.roadObj = Resources.Load(GameTemplates.RoadPath);
         manager.cityScale = scale;
         manager.mapFilePath = path;
-    }
-
-    // ---- arguments ----------------------------------------------------------------------------
-
-    /// <summary>"--name value" options and plain words.</summary>
-    private sealed class Options
-    {
-        private readonly Dictionary<string, string> values = new(StringComparer.Ordinal);
-        public readonly List<string> words = new();
-
-        public static Options Parse(List<string> args, string[] names, int words)
-        {
-            var o = new Options();
-            for (int i = 0; i < args.Count; i++)
-            {
-                var a = args[i];
-                if (a.StartsWith("--", StringComparison.Ordinal))
-                {
-                    var name = a[2..];
-                    string? value = null;
-                    var eq = name.IndexOf('=');
-                    if (eq >= 0) { value = name[(eq + 1)..]; name = name[..eq]; }
-                    if (!names.Contains(name)) throw new UsageException($"unknown option '{a}'");
-                    if (value == null)
-                    {
-                        if (i + 1 >= args.Count) throw new UsageException($"option --{name} needs a value");
-                        value = args[++i];
-                    }
-                    o.values[name] = value;
-                }
-                else o.words.Add(a);
-            }
-            if (o.words.Count < words) throw new UsageException("a map file is needed");
-            if (o.words.Count > words) throw new UsageException($"unexpected argument '{o.words[words]}'");
-            return o;
-        }
-
-        public string? Get(string name) => values.TryGetValue(name, out var v) ? v : null;
-
-        public int? Int(string name, int min, int max)
-        {
-            var v = Get(name);
-            if (v == null) return null;
-            if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n))
-                throw new UsageException($"--{name} takes a whole number, not '{v}'");
-            if (n < min || n > max) throw new UsageException($"--{name} must be from {min} to {max}, not {n}");
-            return n;
-        }
-
-        public float? Float(string name)
-        {
-            var v = Get(name);
-            if (v == null) return null;
-            if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) || !float.IsFinite(f))
-                throw new UsageException($"--{name} takes a number, not '{v}'");
-            return f;
-        }
     }
 }

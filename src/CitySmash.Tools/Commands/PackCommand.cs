@@ -1,6 +1,7 @@
 using System.Text.Json;
 using CitySmash.Game.City;
 using CitySmash.Game.Save;
+using CitySmash.Tools.Cli;
 
 namespace CitySmash.Tools;
 
@@ -10,38 +11,47 @@ namespace CitySmash.Tools;
 /// </summary>
 public static class PackCommand
 {
-    public const string PackUsage = "usage: citysmash pack MainSave|MapData --json J";
-    public const string UnpackUsage = "usage: citysmash unpack MainSave|MapData TEXT";
+    private const string Types = nameof(MainSave) + "|" + nameof(MapData);
+
+    /// <summary>The "pack" verb.</summary>
+    public static readonly Verb PackVerb = new("pack", "packs a record from JSON into its text form",
+        [new("json", "J", "the record as JSON", required: true)], Pack, words: Types);
+
+    /// <summary>The "unpack" verb.</summary>
+    public static readonly Verb UnpackVerb = new("unpack", "unpacks a record's text and prints it as JSON", [], Unpack, words: Types + " TEXT");
 
     /// <summary>Runs "pack" or "unpack" (the verb given apart from its arguments); returns the exit code.</summary>
-    public static int Run(string verb, IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr) => verb switch
+    public static int Run(string verb, IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
     {
-        "pack" => Pack(args, stdout, stderr),
-        "unpack" => Unpack(args, stdout, stderr),
-        _ => UsageError(stderr, $"unknown verb \"{verb}\"", PackUsage + Environment.NewLine + UnpackUsage),
-    };
+        if (verb == PackVerb.name) return PackVerb.Invoke(args, stdout, stderr);
+        if (verb == UnpackVerb.name) return UnpackVerb.Invoke(args, stdout, stderr);
+        stderr.WriteLine($"citysmash: unknown verb \"{verb}\"");
+        stderr.WriteLine($"usage: citysmash {PackVerb.Usage()} | {UnpackVerb.Usage()}");
+        return 2;
+    }
+
+    private static string RecordType(ArgReader args, int count)
+    {
+        var type = args.Exactly(count, count == 1 ? "the record type is missing" : "the record type and its text are needed")[0];
+        if (type is not (nameof(MainSave) or nameof(MapData))) throw new UsageException($"unknown record type \"{type}\"");
+        return type;
+    }
 
     /// <summary>"pack TYPE --json J": prints the packed text.</summary>
-    public static int Pack(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    private static int Pack(ArgReader args, TextWriter stdout, TextWriter stderr)
     {
-        if (args.Count != 3 || args[1] != "--json") return UsageError(stderr, "pack: unexpected or missing arguments", PackUsage);
+        var type = RecordType(args, 1);
+        var json = args.Get("json")!;
         try
         {
-            switch (args[0])
-            {
-                case nameof(MainSave):
-                    stdout.WriteLine(ClassPackager.ClassToStringOrNull(RecordJson.FromJson<MainSave>(args[2])));
-                    return 0;
-                case nameof(MapData):
-                    stdout.WriteLine(ClassPackager.ClassToStringOrNull(RecordJson.FromJson<MapData>(args[2])));
-                    return 0;
-                default:
-                    return UsageError(stderr, $"pack: unknown record type \"{args[0]}\"", PackUsage);
-            }
+            stdout.WriteLine(type == nameof(MainSave)
+                ? ClassPackager.ClassToStringOrNull(RecordJson.FromJson<MainSave>(json))
+                : ClassPackager.ClassToStringOrNull(RecordJson.FromJson<MapData>(json)));
+            return 0;
         }
         catch (JsonException e)
         {
-            stderr.WriteLine($"pack: --json is not a {args[0]} record: {RecordJson.Describe(e)}");
+            stderr.WriteLine($"pack: --json is not a {type} record: {RecordJson.Describe(e)}");
             return 1;
         }
         catch (ClassPackagerException e)
@@ -52,16 +62,15 @@ public static class PackCommand
     }
 
     /// <summary>"unpack TYPE TEXT": prints the record as JSON, or one error line with exit code 1.</summary>
-    public static int Unpack(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    private static int Unpack(ArgReader args, TextWriter stdout, TextWriter stderr)
     {
-        if (args.Count != 2) return UsageError(stderr, "unpack: unexpected or missing arguments", UnpackUsage);
-        if (args[0] is not (nameof(MainSave) or nameof(MapData)))
-            return UsageError(stderr, $"unpack: unknown record type \"{args[0]}\"", UnpackUsage);
+        var type = RecordType(args, 2);
+        var text = args.Words[1];
         try
         {
-            var json = args[0] == nameof(MainSave)
-                ? ToJsonOrNull(ClassPackager.GetClassFromStringOrNull<MainSave>(args[1]))
-                : ToJsonOrNull(ClassPackager.GetClassFromStringOrNull<MapData>(args[1]));
+            var json = type == nameof(MainSave)
+                ? ToJsonOrNull(ClassPackager.GetClassFromStringOrNull<MainSave>(text))
+                : ToJsonOrNull(ClassPackager.GetClassFromStringOrNull<MapData>(text));
             if (json == null)
             {
                 stderr.WriteLine("unpack: the text holds no record (it is empty or not a JSON object)");
@@ -78,11 +87,4 @@ public static class PackCommand
     }
 
     private static string? ToJsonOrNull<T>(T? record) where T : class => record == null ? null : RecordJson.ToJson(record);
-
-    private static int UsageError(TextWriter stderr, string line, string usage)
-    {
-        stderr.WriteLine(line);
-        stderr.WriteLine(usage);
-        return 2;
-    }
 }

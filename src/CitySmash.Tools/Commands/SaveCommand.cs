@@ -1,37 +1,36 @@
 using System.Text.Json;
 using CitySmash.Game.Save;
 using CitySmash.Platform;
+using CitySmash.Tools.Cli;
 
 namespace CitySmash.Tools;
 
 /// <summary>
 /// The "save" command-line verb: where the local save file is, its record as JSON, writing a
-/// record, and starting over with the old file kept aside.
+/// record, and starting over (the games service's saved game too) with the old file kept aside.
 /// </summary>
 public static class SaveCommand
 {
-    public const string Usage = "usage: citysmash save path | show | write --json J | reset";
+    /// <summary>The verb and its sub-commands.</summary>
+    public static readonly Verb Verb = new("save", "the local save file: where it is, its record, writing a record, starting over", [], null)
+    {
+        subs =
+        [
+            new("path", "prints where the save file is", [], (a, o, e) => Done(a, () => { o.WriteLine(SaveManager.SavePath); return 0; })),
+            new("show", "prints the save file's record as JSON", [], (a, o, e) => Done(a, () => Show(o, e))),
+            new("write", "writes a record to the save file", [new("json", "J", "the record as JSON", required: true)],
+                (a, o, e) => Done(a, () => Locked("save write", e, () => Write(a.Get("json")!, o, e)))),
+            new("reset", "starts over with a fresh record, keeping the old file aside", [], (a, o, e) => Done(a, () => Locked("save reset", e, () => Reset(o, e)))),
+        ],
+    };
 
     /// <summary>Runs the verb with its arguments (the verb itself excluded); returns the exit code.</summary>
-    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr) => Verb.Invoke(args, stdout, stderr);
+
+    private static int Done(ArgReader args, Func<int> run)
     {
-        if (args.Count == 0) return UsageError(stderr, "save: missing sub-command");
-        switch (args[0])
-        {
-            case "path" when args.Count == 1:
-                stdout.WriteLine(SaveManager.SavePath);
-                return 0;
-            case "show" when args.Count == 1:
-                return Show(stdout, stderr);
-            case "write" when args.Count == 3 && args[1] == "--json":
-                return Locked("save write", stderr, () => Write(args[2], stdout, stderr));
-            case "reset" when args.Count == 1:
-                return Locked("save reset", stderr, () => Reset(stdout, stderr));
-            case "path" or "show" or "write" or "reset":
-                return UsageError(stderr, $"save {args[0]}: unexpected or missing arguments");
-            default:
-                return UsageError(stderr, $"save: unknown sub-command \"{args[0]}\"");
-        }
+        args.NoWords();
+        return run();
     }
 
     private static int Show(TextWriter stdout, TextWriter stderr)
@@ -74,9 +73,10 @@ public static class SaveCommand
 
     private static int Reset(TextWriter stdout, TextWriter stderr)
     {
+        if (!SavedGameReset.Run(stdout, stderr)) return 1;
         var path = SaveManager.SavePath;
         if (!SaveManager.ResetLocalFile(out var aside, out var error))
-            return Fail(stderr, $"save reset: nothing changed, the new file was not written: {error}");
+            return Fail(stderr, $"save reset: the save file is as it was, the new one was not written: {error}");
         if (aside != null) stdout.WriteLine($"kept the old save file as {aside}");
         stdout.WriteLine(path);
         return 0;
@@ -103,12 +103,5 @@ public static class SaveCommand
     {
         stderr.WriteLine(line);
         return 1;
-    }
-
-    private static int UsageError(TextWriter stderr, string line)
-    {
-        stderr.WriteLine(line);
-        stderr.WriteLine(Usage);
-        return 2;
     }
 }

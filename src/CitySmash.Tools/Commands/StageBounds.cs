@@ -1,4 +1,5 @@
 using CitySmash.Game.Tuning;
+using CitySmash.Tools.Cli;
 
 namespace CitySmash.Tools;
 

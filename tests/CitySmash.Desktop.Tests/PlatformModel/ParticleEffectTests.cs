@@ -49,7 +49,7 @@ public class ParticleEffectTests
     [Fact]
     public void The_same_seed_gives_the_same_burst_and_gravity_pulls_it_down()
     {
-        Vector3[] Run(float gravity)
+        static Vector3[] Run(float gravity)
         {
             var host = new HeadlessHost();
             CitySmash.Platform.Random.InitState(42);

@@ -1,5 +1,5 @@
-using CitySmash.Platform;
 using CitySmash.Game.Audio;
+using CitySmash.Platform;
 
 namespace CitySmash.Game.Tests.Audio;
 

@@ -75,7 +75,7 @@ public class SynthesisTests
     [Fact]
     public void An_instrument_shared_by_tracks_sounds_the_same_as_a_copy_on_each()
     {
-        float[] Render(bool shared)
+        static float[] Render(bool shared)
         {
             var loop = new LoopSequencer(120f, 8);
             var first = new Drum(DrumKind.Snare, 9);

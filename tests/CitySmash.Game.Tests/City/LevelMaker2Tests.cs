@@ -1,8 +1,8 @@
+using System.Numerics;
 using CitySmash.Game.City;
 using CitySmash.Game.Pursuit;
 using CitySmash.Game.Save;
 using CitySmash.Game.Stage;
-using System.Numerics;
 using CitySmash.Platform;
 using Random = CitySmash.Platform.Random;
 

@@ -1,5 +1,5 @@
-using CitySmash.Game.City;
 using System.Numerics;
+using CitySmash.Game.City;
 using CitySmash.Platform;
 
 namespace CitySmash.Game.Tests.City;

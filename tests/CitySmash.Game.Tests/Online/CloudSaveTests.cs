@@ -83,13 +83,18 @@ public sealed class CloudSaveTests : IDisposable
         Assert.Equal(500L, (long)merged.stars);
     }
 
-    [Fact]
-    public void A_cloud_record_with_too_few_car_slots_is_filled_out_to_the_garage()
+    [Theory]
+    [InlineData(3, new[] { 0, 1, 2 })]
+    [InlineData(7, new[] { 1, 2 })]
+    [InlineData(2, new[] { 1 })]
+    public void A_cloud_record_gets_the_garage_s_car_slots_and_owns_car_0(int carSlots, int[] owned)
     {
-        cloud.cloudData = CloudWorld.Packed(CloudRecord(carSlots: 3));
+        var record = CloudRecord(carSlots);
+        for (int i = 0; i < carSlots; i++) record.cars![i] = owned.Contains(i);
+        cloud.cloudData = CloudWorld.Packed(record);
         world.Start();
         world.Frames();
-        Assert.Equal(Save.RecordAssert.Owning(0, 1, 2), CloudWorld.Cars(CloudWorld.PlayerData));
+        Assert.Equal(Save.RecordAssert.Owning([0, .. owned]), CloudWorld.Cars(CloudWorld.PlayerData));
     }
 
     public static TheoryData<string, Action<ScriptedGamesService>> FailedFetches => new()
@@ -97,14 +102,11 @@ public sealed class CloudSaveTests : IDisposable
         { "sign-in refused", s => s.signInSucceeds = false },
         { "open fails", s => s.openStatus = SavedGameStatus.InternalError },
         { "read fails", s => s.readStatus = SavedGameStatus.TimeoutError },
-        { "bad Base64 member", s => s.cloudData = Encoding.UTF8.GetBytes("{\"stars\":\"!!not base64!!\"}") },
-        { "no tag separator", s => s.cloudData = Encoding.UTF8.GetBytes("{\"stars\":\"" + ClassPackager.EncodeBase64("long500") + "\"}") },
-        { "number out of range", s => s.cloudData = Encoding.UTF8.GetBytes("{\"myCar\":\"" + ClassPackager.EncodeBase64("int/99999999999") + "\"}") },
     };
 
     [Theory]
     [MemberData(nameof(FailedFetches))]
-    public void A_failed_or_unreadable_fetch_changes_nothing_and_no_save_uploads(string why, Action<ScriptedGamesService> script)
+    public void A_failed_fetch_changes_nothing_and_no_save_uploads(string why, Action<ScriptedGamesService> script)
     {
         _ = why;
         script(cloud);
@@ -123,19 +125,47 @@ public sealed class CloudSaveTests : IDisposable
         Assert.True(File.Exists(world.world.savePath));
     }
 
-    [Fact]
-    public void An_unreadable_cloud_text_is_fetched_again_at_the_next_start()
+    public static TheoryData<string, byte[]> UnreadableCloudTexts => new()
     {
-        cloud.cloudData = Encoding.UTF8.GetBytes("{\"stars\":\"%%%\"}");
-        world.Start();
-        world.Frames();
-        world.SaveWithNetwork();
+        { "bad Base64 member", Encoding.UTF8.GetBytes("{\"stars\":\"!!not base64!!\"}") },
+        { "no tag separator", Encoding.UTF8.GetBytes("{\"stars\":\"" + ClassPackager.EncodeBase64("long500") + "\"}") },
+        { "number out of range", Encoding.UTF8.GetBytes("{\"myCar\":\"" + ClassPackager.EncodeBase64("int/99999999999") + "\"}") },
+        { "not JSON", "garbage from another game"u8.ToArray() },
+        { "a JSON array", "[1,2,3]"u8.ToArray() },
+        { "white space", " "u8.ToArray() },
+        { "not UTF-8", [0xff, 0xfe, 0x00, 0x80] },
+    };
 
-        var next = new ScriptedGamesService { cloudData = CloudWorld.Packed(CloudRecord()) };
+    [Theory]
+    [MemberData(nameof(UnreadableCloudTexts))]
+    public void An_unreadable_cloud_text_is_kept_aside_once_and_the_local_record_goes_up_instead(string why, byte[] text)
+    {
+        _ = why;
+        cloud.cloudData = text;
+        world.Start();
+        var before = CloudWorld.PlayerData;
+        before.stars = 8;
+        world.Frames();
+
+        // The local record stays, the cloud text is in a file of its own, with one warning.
+        Assert.Same(before, CloudWorld.PlayerData);
+        Assert.Equal(8L, (long)before.stars);
+        Assert.True(before.isCloudLoad);
+        var aside = Assert.Single(Directory.GetFiles(world.world.dir, GPGSSystem.CloudAsidePrefix + "*"));
+        Assert.Equal(text, File.ReadAllBytes(aside));
+        Assert.Single(world.world.log, l => l.level == Debug.Level.Warning && l.line.Contains(Path.GetFileName(aside), StringComparison.Ordinal));
+
+        // The next save replaces the unreadable copy with the local record.
+        world.SaveWithNetwork();
+        world.Frames();
+        RecordAssert.Equal(before, CloudWorld.Unpacked(Assert.Single(cloud.commits)));
+
+        // And the next start does not fetch again.
+        var next = new ScriptedGamesService { cloudData = text };
         world.Restart(next);
         world.Frames();
-        Assert.Equal(500L, (long)CloudWorld.PlayerData.stars);
-        Assert.Single(next.CallsNamed("ReadSavedGame"));
+        Assert.Empty(next.CallsNamed("ReadSavedGame"));
+        Assert.Single(Directory.GetFiles(world.world.dir, GPGSSystem.CloudAsidePrefix + "*"));
     }
 
     [Fact]

@@ -42,6 +42,23 @@ internal sealed class CloudWorld : IDisposable
 
     public void Frames(int n = 3) => host.RunFrames(n);
 
+    /// <summary>
+    /// Runs frames until the local games service has carried out every request and nothing is
+    /// left to answer: the service works on a thread of its own, so a chain of requests takes as
+    /// many frames as its answers need.
+    /// </summary>
+    public void Settle()
+    {
+        var service = (LocalGamesService)GamesService.Client;
+        for (int i = 0; i < 200; i++)
+        {
+            Assert.True(service.WaitForAnswers(TimeSpan.FromSeconds(30)));
+            host.RunFrame();
+            if (service.pendingRequests == 0 && host.runtime.postedCount == 0) return;
+        }
+        Assert.Fail("the games service kept answering");
+    }
+
     public void SaveWithNetwork()
     {
         Application.SetInternetReachability(NetworkReachability.ReachableViaLocalAreaNetwork);

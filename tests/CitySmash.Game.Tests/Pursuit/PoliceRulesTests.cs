@@ -1,7 +1,7 @@
 using System.Numerics;
 using CitySmash.Game.Pursuit;
-using Random = CitySmash.Platform.Random;
 using CitySmash.Platform;
+using Random = CitySmash.Platform.Random;
 
 namespace CitySmash.Game.Tests.Pursuit;
 

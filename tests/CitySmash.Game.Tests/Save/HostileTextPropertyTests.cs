@@ -75,7 +75,7 @@ public class HostileTextPropertyTests
             foreach (var type in new[] { "MainSave", "MapData" })
             {
                 var (o, e) = (new StringWriter(), new StringWriter());
-                var code = PackCommand.Unpack([type, text], o, e);
+                var code = PackCommand.Run("unpack", [type, text], o, e);
                 if (code == 0) continue;
                 Assert.Equal(1, code);
                 Assert.Single(e.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
@@ -127,7 +127,7 @@ public class HostileTextPropertyTests
     public void PackingJsonWithALoneSurrogateIsRefusedWithOneLine(string type, string json)
     {
         var (o, e) = (new StringWriter(), new StringWriter());
-        Assert.Equal(1, PackCommand.Pack([type, "--json", json], o, e));
+        Assert.Equal(1, PackCommand.Run("pack", [type, "--json", json], o, e));
         Assert.StartsWith("pack: --json", Assert.Single(e.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)));
         Assert.Empty(o.ToString());
     }

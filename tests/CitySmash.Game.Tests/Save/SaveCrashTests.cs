@@ -51,11 +51,11 @@ public class SaveCrashTests
             using var child = Process.Start(start)!;
             child.ErrorDataReceived += (_, _) => { };
             child.BeginErrorReadLine();
-            var ready = await child.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60));
+            var ready = await child.StandardOutput.ReadLineAsync(TestContext.Current.CancellationToken).AsTask().WaitAsync(TimeSpan.FromSeconds(60), TestContext.Current.CancellationToken);
             Assert.StartsWith("ready", ready);
-            await Task.Delay(rng.Next(0, 60));
+            await Task.Delay(rng.Next(0, 60), TestContext.Current.CancellationToken);
             child.Kill(entireProcessTree: true);
-            await child.WaitForExitAsync();
+            await child.WaitForExitAsync(TestContext.Current.CancellationToken);
 
             // Every kill leaves the last complete save, never a torn or missing one.
             var record = SaveFileCodec.DecodeRecord(File.ReadAllText(box.savePath), TestWorld.Password);

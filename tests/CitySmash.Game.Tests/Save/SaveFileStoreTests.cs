@@ -33,7 +33,7 @@ public class SaveFileStoreTests
                 var seen = File.ReadAllText(box.savePath);
                 if (seen != texts[0] && seen != texts[1]) failures.Enqueue($"a save of {seen.Length} characters");
             }
-        });
+        }, TestContext.Current.CancellationToken);
         var writers = texts.Select(text => Task.Run(() =>
         {
             for (int i = 0; i < 300; i++)
@@ -41,7 +41,7 @@ public class SaveFileStoreTests
                 try { SaveFileStore.WriteAtomically(box.savePath, text); }
                 catch (IOException e) { failures.Enqueue(e.Message); }
             }
-        })).ToArray();
+        }, TestContext.Current.CancellationToken)).ToArray();
         await Task.WhenAll(writers);
         stop.Cancel();
         await reader;
@@ -115,7 +115,7 @@ public class SaveFileStoreTests
         {
             using var entered = box.runtime.Enter();
             SaveManager.LoadData();
-        }).WaitAsync(TimeSpan.FromSeconds(60));
+        }, TestContext.Current.CancellationToken).WaitAsync(TimeSpan.FromSeconds(60), TestContext.Current.CancellationToken);
 
         RecordAssert.IsRepairedNew(SaveManager.PlayerData);
         Assert.Contains(box.log, l => l.level == Debug.Level.Error && l.line.Contains("not a regular file"));
@@ -135,7 +135,7 @@ public class SaveFileStoreTests
         {
             using var entered = box.runtime.Enter();
             return SaveCommand.Run(["show"], o, e);
-        }).WaitAsync(TimeSpan.FromSeconds(60));
+        }, TestContext.Current.CancellationToken).WaitAsync(TimeSpan.FromSeconds(60), TestContext.Current.CancellationToken);
         Assert.Equal(1, code);
         Assert.Contains("not a regular file", e.ToString());
     }
@@ -169,7 +169,7 @@ public class SaveFileStoreTests
         SaveFileStore.simulatedWriteFault = () => new IOException("No space left on device");
         var (o, e) = (new StringWriter(), new StringWriter());
         Assert.Equal(1, SaveCommand.Run(["reset"], o, e));
-        Assert.Contains("nothing changed", e.ToString());
+        Assert.Contains("the save file is as it was", e.ToString());
         Assert.Equal(before, File.ReadAllBytes(box.savePath));
         Assert.Empty(box.BadFiles());
         Assert.Empty(Temporaries(box));

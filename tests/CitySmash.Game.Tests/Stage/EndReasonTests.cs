@@ -1,5 +1,5 @@
-using CitySmash.Tools;
 using CitySmash.Game.Stage;
+using CitySmash.Tools;
 
 namespace CitySmash.Game.Tests.Stage;
 

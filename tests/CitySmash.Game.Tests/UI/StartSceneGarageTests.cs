@@ -168,11 +168,11 @@ public class StartSceneGarageTests
             Assert.True(r.xMin >= screen.xMin && r.yMin >= screen.yMin && r.xMax <= screen.xMax && r.yMax <= screen.yMax,
                 $"{name} {r} is not wholly on the {screen.width}x{screen.height} screen");
         for (int i = 0; i < parts.Length; i++)
-        for (int j = i + 1; j < parts.Length; j++)
-        {
-            var (a, b) = (parts[i].rect, parts[j].rect);
-            var apart = a.xMax < b.xMin || b.xMax < a.xMin || a.yMax < b.yMin || b.yMax < a.yMin;
-            Assert.True(apart, $"{parts[i].name} {a} and {parts[j].name} {b} overlap on the {screen.width}x{screen.height} screen");
-        }
+            for (int j = i + 1; j < parts.Length; j++)
+            {
+                var (a, b) = (parts[i].rect, parts[j].rect);
+                var apart = a.xMax < b.xMin || b.xMax < a.xMin || a.yMax < b.yMin || b.yMax < a.yMin;
+                Assert.True(apart, $"{parts[i].name} {a} and {parts[j].name} {b} overlap on the {screen.width}x{screen.height} screen");
+            }
     }
 }

@@ -112,7 +112,7 @@ public sealed class RuntimeWorldTests
     [Fact]
     public async Task Runtimes_on_parallel_tasks_never_see_each_other()
     {
-        async Task<(Runtime made, Runtime seen, int drawn)> OneGame(int seed)
+        static async Task<(Runtime made, Runtime seen, int drawn)> OneGame(int seed)
         {
             using var host = new HeadlessHost();
             Random.InitState(seed);

@@ -61,7 +61,7 @@ public class RigidbodyTests
     {
         var host = new HeadlessHost();
         var force = new Vector3(4f, 0f, 1f);
-        Pusher Make(string name, float z, Vector3 push, ForceMode mode)
+        static Pusher Make(string name, float z, Vector3 push, ForceMode mode)
         {
             var c = PhysicsScene.Box(name, new Vector3(0f, 0f, z), Vector3.One);
             c.Body(mass: 2f, gravity: false);

@@ -1,12 +1,15 @@
-using CitySmash.Platform;
 using System.Text;
+using CitySmash.Platform;
 
 namespace CitySmash.Platform.Tests.Services;
 
 public sealed class LocalGamesServiceTests : IDisposable
 {
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+
     private readonly string dir = Directory.CreateTempSubdirectory("citysmash-games-").FullName;
     private readonly HeadlessHost host = new();
+    private readonly List<LocalGamesService> services = new();
 
     public LocalGamesServiceTests()
     {
@@ -16,21 +19,36 @@ public sealed class LocalGamesServiceTests : IDisposable
 
     public void Dispose()
     {
+        foreach (var s in services) s.Dispose();
         host.Dispose();
         Directory.Delete(dir, true);
     }
 
     private string DbPath => Path.Combine(dir, "games.sqlite");
 
+    private LocalGamesService Service(string? path = null)
+    {
+        var s = new LocalGamesService(path ?? DbPath);
+        services.Add(s);
+        return s;
+    }
+
+    /// <summary>Lets the store finish what was asked, then runs the frame that delivers the answers.</summary>
+    private void Answered(LocalGamesService s)
+    {
+        Assert.True(s.WaitForAnswers(Patience));
+        host.RunFrame();
+    }
+
     /// <summary>A fresh service over the same file, signed in as a profile: what a restart of the game sees.</summary>
     private LocalGamesService SignedIn(string profile = "Tester")
     {
         Settings.Set(LocalGamesService.ProfileSetting, profile);
-        var s = new LocalGamesService(DbPath);
+        var s = Service();
         bool? ok = null;
         s.SignIn(r => ok = r);
         Assert.Null(ok);
-        host.RunFrame();
+        Answered(s);
         Assert.True(ok);
         return s;
     }
@@ -39,7 +57,7 @@ public sealed class LocalGamesServiceTests : IDisposable
     {
         (SavedGameStatus, SavedGame?) result = default;
         s.OpenSavedGame(name, SavedGameSource.ReadCacheOrNetwork, SavedGameConflictStrategy.UseLongestPlaytime, (st, g) => result = (st, g));
-        host.RunFrame();
+        Answered(s);
         return result;
     }
 
@@ -47,7 +65,7 @@ public sealed class LocalGamesServiceTests : IDisposable
     {
         (SavedGameStatus, byte[]) result = default;
         s.ReadSavedGame(g, (st, b) => result = (st, b));
-        host.RunFrame();
+        Answered(s);
         return result;
     }
 
@@ -55,7 +73,7 @@ public sealed class LocalGamesServiceTests : IDisposable
     {
         var status = SavedGameStatus.InternalError;
         s.CommitSavedGame(g, SavedGameChange.None, Encoding.UTF8.GetBytes(text), (st, _) => status = st);
-        host.RunFrame();
+        Answered(s);
         return status;
     }
 
@@ -63,7 +81,7 @@ public sealed class LocalGamesServiceTests : IDisposable
     {
         var ok = false;
         s.ReportScore(score, board, r => ok = r);
-        host.RunFrame();
+        Answered(s);
         return ok;
     }
 
@@ -95,7 +113,7 @@ public sealed class LocalGamesServiceTests : IDisposable
     [Fact]
     public void Signed_out_requests_fail_and_a_committed_or_foreign_handle_is_refused()
     {
-        var signedOut = new LocalGamesService(DbPath);
+        var signedOut = Service();
         Assert.Equal((SavedGameStatus.AuthenticationError, (SavedGame?)null), Open(signedOut));
         Assert.False(Report(signedOut, 5));
         Assert.Equal("", signedOut.UserName);
@@ -116,10 +134,10 @@ public sealed class LocalGamesServiceTests : IDisposable
     {
         var blocker = Path.Combine(dir, "not-a-dir");
         File.WriteAllText(blocker, "");
-        var s = new LocalGamesService(Path.Combine(blocker, "games.sqlite"));
+        var s = Service(Path.Combine(blocker, "games.sqlite"));
         bool? ok = null;
         s.SignIn(r => ok = r);
-        host.RunFrame();
+        Answered(s);
         Assert.False(ok);
         Assert.False(s.IsSignedIn);
     }
@@ -161,7 +179,7 @@ public sealed class LocalGamesServiceTests : IDisposable
         s.showScreen = v => shown = v;
         s.ShowLeaderboard();
         Assert.Null(shown);
-        host.RunFrame();
+        Answered(s);
         Assert.Equal(new LeaderboardRow(1, "Tester", 9, true), Assert.Single(shown!.rows));
     }
 }

@@ -134,7 +134,7 @@ public sealed class MapFileTests : IDisposable
         {
             using var entered = host.runtime.Enter();
             return Map("show", path);
-        }).WaitAsync(TimeSpan.FromSeconds(60));
+        }, TestContext.Current.CancellationToken).WaitAsync(TimeSpan.FromSeconds(60), TestContext.Current.CancellationToken);
         Assert.Equal(1, code);
         Assert.Contains("is not a regular file", stderr.ToString());
     }
