@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using CitySmash.Platform;
 
 namespace CitySmash.Desktop;
@@ -56,6 +57,13 @@ public static class DesktopHost
             return NoDisplayExitCode;
         }
         options.openLogFile = true;
+        // SIGTERM (a session ending, a process manager) closes the window as its close button does,
+        // so the preferences are written on the way out.
+        using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
+        {
+            context.Cancel = true;
+            options.stopRequested = true;
+        });
         using var window = DesktopWindow.TryOpen(options, log);
         if (window == null) return 1;
         var ok = window.Loop(null);

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using CitySmash.Game.Preferences;
 using CitySmash.Platform;
 using Raylib_cs;
 
@@ -17,7 +18,11 @@ internal sealed class DesktopWindow : IDisposable
     public Runtime runtime { get; }
     private readonly RuntimeScope scope;
     private readonly FramePacer pacer = new();
+    private readonly StepClock steps = new();
     private readonly bool uncapped;
+    private readonly UserPreferences? prefs;
+    private bool fullscreenApplied;
+    private FrameCap? capApplied;
 
     public int framesRun { get; private set; }
     /// <summary>Frames per second measured after the first frames (which pay for start-up).</summary>
@@ -37,7 +42,15 @@ internal sealed class DesktopWindow : IDisposable
     public DesktopWindow(DesktopOptions options, TextWriter log, bool uncapped = false)
     {
         this.options = options;
-        // The window's own world first, so that what the host says about the window, the sound
+        if (options.usePreferences)
+        {
+            // Read in the calling world, so a broken file's one warning reaches the console.
+            prefs = PreferencesFile.Load();
+            if (!options.sizeGiven && prefs.windowWidth is { } w && prefs.windowHeight is { } h) (options.width, options.height) = (w, h);
+            options.fullscreen |= prefs.fullscreen;
+            options.msaa = prefs.msaa;
+        }
+        // Then the window's own world, so that what the host says about the window, the sound
         // and the fonts reaches the run's log file as well as the console.
         runtime = new Runtime();
         scope = runtime.Enter();
@@ -53,9 +66,12 @@ internal sealed class DesktopWindow : IDisposable
             if (options.openLogFile) OpenLogFile(GlInfo.renderer);
             Raylib.SetWindowMinSize(320, 240);
             WindowIcon.Set();
+            if (prefs is { windowX: { } x, windowY: { } y } && !options.sizeGiven && OnSomeMonitor(x, y)) Raylib.SetWindowPosition(x, y);
             // Escape is the game's back key, not a way out of the window.
             Raylib.SetExitKey(KeyboardKey.Null);
             if (options.fullscreen) Raylib.ToggleBorderlessWindowed();
+            fullscreenApplied = options.fullscreen;
+            if (prefs != null) prefs.fullscreen = options.fullscreen;
             // The host paces frames itself: Raylib's sleep overshoots and the game counts frames.
             Raylib.SetTargetFPS(0);
             this.uncapped = uncapped;
@@ -87,6 +103,11 @@ internal sealed class DesktopWindow : IDisposable
             throw;
         }
 
+        if (prefs != null)
+        {
+            UserPreferences.current = prefs;
+            PreferencesApply.ToRuntime(prefs);
+        }
         Application.isEditor = options.dev;
         UpdateScreenSize();
         options.onStart?.Invoke(runtime);
@@ -119,10 +140,99 @@ internal sealed class DesktopWindow : IDisposable
         }
     }
 
-    private void UpdateScreenSize()
+    /// <summary>True when a window placed at this point would show on one of the monitors (a monitor unplugged since is no place to open).</summary>
+    private static bool OnSomeMonitor(int x, int y)
     {
-        runtime.screenWidth = Math.Max(1, Raylib.GetScreenWidth());
-        runtime.screenHeight = Math.Max(1, Raylib.GetScreenHeight());
+        for (int m = 0; m < Raylib.GetMonitorCount(); m++)
+        {
+            var at = Raylib.GetMonitorPosition(m);
+            if (x >= at.X - 32 && y >= at.Y - 32 && x < at.X + Raylib.GetMonitorWidth(m) - 64 && y < at.Y + Raylib.GetMonitorHeight(m) - 64) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Follows the preferences the window itself honours: fullscreen and the frame cap (vsync).</summary>
+    private void ApplyPreferences()
+    {
+        if (prefs == null) return;
+        if (prefs.fullscreen != fullscreenApplied)
+        {
+            RememberWindow();
+            Raylib.ToggleBorderlessWindowed();
+            fullscreenApplied = prefs.fullscreen;
+        }
+        if (prefs.frameCap != capApplied)
+        {
+            capApplied = prefs.frameCap;
+            if (prefs.frameCap == FrameCap.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+    }
+
+    /// <summary>The frame rate the window draws at: the game's own target, or the player's cap (0: none; vsync paces itself).</summary>
+    private int DrawRate() => prefs?.frameCap switch
+    {
+        null or FrameCap.Fps60 => Application.targetFrameRate,
+        FrameCap.Fps120 => 120,
+        FrameCap.Fps144 => 144,
+        _ => 0,
+    };
+
+    /// <summary>Keeps the windowed size and place for the next start (not the fullscreen one).</summary>
+    private void RememberWindow()
+    {
+        if (prefs == null || fullscreenApplied || Raylib.IsWindowMinimized()) return;
+        prefs.windowWidth = Raylib.GetScreenWidth();
+        prefs.windowHeight = Raylib.GetScreenHeight();
+        var at = Raylib.GetWindowPosition();
+        prefs.windowX = (int)at.X;
+        prefs.windowY = (int)at.Y;
+    }
+
+    /// <summary>Writes the preferences with the window as it is now: the close button, a quit and SIGTERM all come here.</summary>
+    private void SavePreferences()
+    {
+        if (prefs == null) return;
+        RememberWindow();
+        prefs.fullscreen = fullscreenApplied;
+        PreferencesFile.Save();
+    }
+
+    private void UpdateScreenSize() => UpdateScreenSize(runtime);
+
+    private static void UpdateScreenSize(Runtime rt)
+    {
+        rt.screenWidth = Math.Max(1, Raylib.GetScreenWidth());
+        rt.screenHeight = Math.Max(1, Raylib.GetScreenHeight());
+    }
+
+    // Another runtime shown for a while (a replay watched from the results), with its own renderer.
+    private (Runtime runtime, Func<Runtime, bool> done, SceneRenderer renderer)? guest;
+    private double fixedBudget;
+
+    /// <summary>Runs one drawn frame's worth of the runtime: the wall clock's time, or whole frames of the fixed clock.</summary>
+    private void Advance(Runtime rt, float dt, bool fixedClock, double speed)
+    {
+        if (!fixedClock)
+        {
+            fixedBudget = 0;
+            rt.Step(dt, dt);
+            options.afterStep?.Invoke(rt);
+            return;
+        }
+        for (fixedBudget += speed; fixedBudget >= 1; fixedBudget--)
+        {
+            rt.Step(Platform.HeadlessHost.FrameSeconds, Platform.HeadlessHost.FrameSeconds);
+            if (rt == runtime) options.afterStep?.Invoke(rt);
+        }
+    }
+
+    private void EndGuest()
+    {
+        if (guest is not { } g) return;
+        guest = null;
+        g.renderer.Dispose();
+        g.runtime.Dispose();
     }
 
     /// <summary>Runs frames until the window closes, the game quits, the limit is hit or <paramref name="stop"/> says so; false if the screenshot failed.</summary>
@@ -136,38 +246,74 @@ internal sealed class DesktopWindow : IDisposable
         for (int frame = 0; ; frame++)
         {
             if (limit.HasValue && frame >= limit.Value) break;
-            if (Raylib.WindowShouldClose() || Application.quitRequested) break;
+            if (Raylib.WindowShouldClose() || Application.quitRequested || options.stopRequested) break;
             if (stop != null && stop(frame)) break;
 
             var now = clock.Elapsed.TotalSeconds;
-            var real = frame == 0 ? 1f / 60f : (float)(now - last);
+            var real = frame == 0 ? 1.0 / 60.0 : now - last;
             last = now;
-            var dt = Math.Clamp(real, 0f, DesktopHost.MaxFrameSeconds);
             if (frame == WarmupFrames) measureStart = now;
 
-            UpdateScreenSize();
-            input.Sample(runtime.input, runtime.screenHeight);
+            if (guest == null && options.guest?.Invoke() is { } shown) guest = (shown.runtime, shown.done, new SceneRenderer());
+            var rt = guest?.runtime ?? runtime;
+            UpdateScreenSize(rt);
+            input.Sample(rt.input, rt.screenHeight);
+            // The player's game pauses when its window loses focus; a tool's window (a shot, a check) runs on regardless.
+            if (prefs != null) Application.hasFocus = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
             // The new size reaches the game next frame.
             if (input.WasPressed(KeyboardKey.F11)
                 || (input.WasPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt))))
-                Raylib.ToggleBorderlessWindowed();
-            options.onFrame?.Invoke(runtime, frame);
-            runtime.Step(dt, dt);
-            sound.Sync(runtime);
+            {
+                if (prefs != null) prefs.fullscreen = !fullscreenApplied;
+                else Raylib.ToggleBorderlessWindowed();
+            }
+            ApplyPreferences();
+            if (!fullscreenApplied && frame % 60 == 0) RememberWindow();
+            if (guest is { } watched && (input.WasPressed(KeyboardKey.Escape) || Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceRight)
+                    || watched.done(watched.runtime)))
+            {
+                EndGuest();
+                rt = runtime;
+            }
+            // Above a cap of 60 (or with vsync, whose rate is the monitor's) the game still steps at 60 a second and
+            // some frames only draw. At 60, and in a tool's window (shots, checks, benchmarks), every frame is a
+            // step, so frame N of a shot is step N.
+            var due = prefs is { frameCap: not FrameCap.Fps60 } ? steps.Advance(real) : Math.Clamp((float)real, 0f, DesktopHost.MaxFrameSeconds);
+            if (guest == null)
+            {
+                options.onFrame?.Invoke(runtime, frame);
+                var fixedClock = options.fixedFrames?.Invoke() == true;
+                if (due is { } dt) Advance(runtime, dt, fixedClock, options.speed);
+                sound.Sync(runtime);
+            }
+            else if (due is { } dt) Advance(rt, dt, fixedClock: true, speed: 1);
 
             Raylib.BeginDrawing();
-            renderer.Draw(runtime);
-            ui.Draw(runtime);
+            if (guest is { } g)
+            {
+                using (g.runtime.Enter())
+                {
+                    g.renderer.Draw(g.runtime);
+                    ui.Draw(g.runtime);
+                }
+            }
+            else
+            {
+                renderer.Draw(runtime);
+                ui.Draw(runtime);
+            }
             if (fonts.isFallback)
                 Raylib.DrawText("font missing: install fonts-dejavu-core", 8, runtime.screenHeight - 18, 10, Raylib_cs.Color.Red);
             // The last frame of a limited run, or the one in which the game asked to quit.
+            options.onDrawn?.Invoke(runtime, frame);
             var isLast = (limit.HasValue && frame == limit.Value - 1) || Application.quitRequested;
             if (isLast && options.screenshotPath != null) ok &= Screenshot.Capture(options.screenshotPath, log);
             Raylib.EndDrawing();
             if (frame >= WarmupFrames) workSeconds.Add(clock.Elapsed.TotalSeconds - now);
             framesRun = frame + 1;
-            if (!uncapped) pacer.Wait(Application.targetFrameRate);
+            if (!uncapped) pacer.Wait(DrawRate());
         }
+        SavePreferences();
         var end = clock.Elapsed.TotalSeconds;
         workSeconds.Sort();
         medianWorkMs = workSeconds.Count > 0 ? workSeconds[workSeconds.Count / 2] * 1000 : 0;
@@ -180,6 +326,7 @@ internal sealed class DesktopWindow : IDisposable
 
     public void Dispose()
     {
+        EndGuest();
         ui.Dispose();
         fonts.Dispose();
         sound.Dispose();

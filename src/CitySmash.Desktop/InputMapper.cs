@@ -30,7 +30,7 @@ internal sealed class InputMapper
         (GamepadButton.RightTrigger1, KeyCode.PadRightShoulder),
     };
 
-    /// <summary>How far the left stick must lean to count as a pad direction.</summary>
+    /// <summary>How far a stick must lean to count as a pad direction.</summary>
     private const float StickThreshold = 0.5f;
 
     private readonly bool[] keyWasDown = new bool[Keys.Length];
@@ -80,6 +80,31 @@ internal sealed class InputMapper
     /// <summary>True when the key went down since the last frame, even if it is up again.</summary>
     public bool WasPressed(KeyboardKey key) => pressedQueue.Contains(key);
 
+    /// <summary>
+    /// Reports the pad's changes: its buttons, and the d-pad or either stick leaning past the
+    /// threshold as the four directions (so a stick steers as the d-pad does). Nothing while no pad is there.
+    /// </summary>
+    public void SamplePad(InputState input, IPadReader pad)
+    {
+        if (!pad.available) return;
+        var x = Lean(pad.Axis(GamepadAxis.LeftX), pad.Axis(GamepadAxis.RightX));
+        var y = Lean(pad.Axis(GamepadAxis.LeftY), pad.Axis(GamepadAxis.RightY));
+        foreach (var (button, code) in PadButtons)
+        {
+            var down = pad.IsDown(button);
+            if (code == KeyCode.PadLeft) down |= x < -StickThreshold;
+            else if (code == KeyCode.PadRight) down |= x > StickThreshold;
+            else if (code == KeyCode.PadUp) down |= y < -StickThreshold;
+            else if (code == KeyCode.PadDown) down |= y > StickThreshold;
+            if (down == padWas[(int)code]) continue;
+            padWas[(int)code] = down;
+            input.SetKey(code, down);
+        }
+    }
+
+    // Whichever stick leans further has the say.
+    private static float Lean(float a, float b) => MathF.Abs(a) >= MathF.Abs(b) ? a : b;
+
     public void Sample(InputState input, int screenHeight)
     {
         if (!hooked)
@@ -125,22 +150,7 @@ internal sealed class InputMapper
             keyWasDown[i] = down;
         }
 
-        if (Raylib.IsGamepadAvailable(0))
-        {
-            var x = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
-            var y = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY);
-            foreach (var (button, code) in PadButtons)
-            {
-                var down = Raylib.IsGamepadButtonDown(0, button);
-                if (code == KeyCode.PadLeft) down |= x < -StickThreshold;
-                else if (code == KeyCode.PadRight) down |= x > StickThreshold;
-                else if (code == KeyCode.PadUp) down |= y < -StickThreshold;
-                else if (code == KeyCode.PadDown) down |= y > StickThreshold;
-                if (down == padWas[(int)code]) continue;
-                padWas[(int)code] = down;
-                input.SetKey(code, down);
-            }
-        }
+        SamplePad(input, RaylibPad.First);
 
         var m = Raylib.GetMousePosition();
         var pointer = new Vector2(m.X, screenHeight - m.Y);

@@ -2,9 +2,27 @@ using Raylib_cs;
 
 namespace CitySmash.Desktop;
 
-/// <summary>Writes the frame being drawn to a PNG.</summary>
-internal static class Screenshot
+/// <summary>Writes the frame being drawn to a PNG, or takes its fingerprint.</summary>
+internal static unsafe class Screenshot
 {
+    /// <summary>A fingerprint of the frame being drawn: two frames alike to the pixel give the same one.</summary>
+    public static ulong Fingerprint()
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var bytes = new ReadOnlySpan<byte>(image.Data, Raylib.GetPixelDataSize(image.Width, image.Height, image.Format));
+            var h = 14695981039346656037UL;
+            foreach (var b in bytes) h = (h ^ b) * 1099511628211UL;
+            return h;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
     public static bool Capture(string path, TextWriter log)
     {
         var full = Path.GetFullPath(path);

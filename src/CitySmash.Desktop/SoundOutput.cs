@@ -8,8 +8,12 @@ namespace CitySmash.Desktop;
 /// <summary>
 /// Plays the platform's sound sources through Raylib's audio device. The platform model is the
 /// authority (it knows position, looping and endings in game time); each frame this starts,
-/// stops, pauses and re-volumes one device voice per source to follow it. Without a sound device
-/// it does nothing and the game runs on silently.
+/// stops, pauses and re-volumes one device voice per source to follow it. A looping source plays
+/// as a stream that the device wraps round itself, so a loop never waits on a frame to start
+/// again (no gap, no click at the seam). Volumes are the source's times the player's music or
+/// effects setting (<see cref="AudioSystem.VolumeOf"/>); while the game is paused the effects hold
+/// where they are and the music plays on, dimmed. Without a sound device it does nothing and the
+/// game runs on silently.
 /// </summary>
 internal sealed unsafe class SoundOutput : IDisposable
 {
@@ -22,6 +26,9 @@ internal sealed unsafe class SoundOutput : IDisposable
         public AudioClip? clip;
         public Sound sound;
         public bool hasSound;
+        /// <summary>A loop plays as a stream over the clip's WAV bytes.</summary>
+        public Music music;
+        public bool isStream;
         public int generation = -1;
         public bool paused;
         public float volume = -1f;
@@ -38,6 +45,13 @@ internal sealed unsafe class SoundOutput : IDisposable
     private readonly Dictionary<AudioClip, ClipSound?> clips = new(ReferenceEqualityComparer.Instance);
     private readonly List<Voice> voices = new();
     private readonly Dictionary<AudioSource, Voice> voiceOf = new(ReferenceEqualityComparer.Instance);
+    private bool heldForPause;
+
+    /// <summary>Each looping clip as WAV bytes in native memory, made once: its streams' decoders read from it.</summary>
+    private readonly Dictionary<AudioClip, (IntPtr data, int length)> streamBytes = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Frames of sound a loop's stream keeps queued: enough to ride out a slow frame or two.</summary>
+    private const int StreamBufferFrames = 8192;
 
     public bool deviceReady { get; }
 
@@ -51,6 +65,7 @@ internal sealed unsafe class SoundOutput : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         deviceReady = Raylib.IsAudioDeviceReady();
         if (!deviceReady) log?.WriteLine("warning: no sound device; the game runs silently");
+        else Raylib.SetAudioStreamBufferSizeDefault(StreamBufferFrames);
     }
 
     /// <summary>
@@ -73,7 +88,8 @@ internal sealed unsafe class SoundOutput : IDisposable
     {
         if (!deviceReady) return;
         var audio = runtime.audio;
-        var master = Math.Clamp(audio.masterVolume, 0f, 1f);
+        var paused = runtime.paused;
+        HoldOneShots(paused);
 
         var sources = audio.allSources;
         for (int i = 0; i < sources.Count; i++)
@@ -86,7 +102,7 @@ internal sealed unsafe class SoundOutput : IDisposable
                 voiceOf[s] = v;
                 voices.Add(v);
             }
-            SyncVoice(v, master);
+            SyncVoice(v, audio, paused);
         }
 
         // Voices whose source is gone fall silent and free their alias.
@@ -106,13 +122,35 @@ internal sealed unsafe class SoundOutput : IDisposable
             if (o.started) continue;
             o.started = true;
             shots[i] = o;
-            PlayOneShot(o.clip, o.volume * master);
+            PlayOneShot(o.clip, o.volume * audio.GroupVolume(o.source.isMusic, paused: false));
         }
     }
 
-    private void SyncVoice(Voice v, float master)
+    /// <summary>The one-shots sounding when the game pauses hold where they are until it resumes.</summary>
+    private void HoldOneShots(bool paused)
+    {
+        if (paused == heldForPause) return;
+        heldForPause = paused;
+        foreach (var cs in clips.Values)
+        {
+            if (cs == null) continue;
+            foreach (var alias in cs.oneShotVoices)
+            {
+                if (paused && Raylib.IsSoundPlaying(alias)) Raylib.PauseSound(alias);
+                else if (!paused) Raylib.ResumeSound(alias);
+            }
+        }
+    }
+
+    private void SyncVoice(Voice v, AudioSystem audio, bool paused)
     {
         var s = v.source;
+        if (v.isStream != s.loop && (v.hasSound || v.isStream)) Release(v);
+        if (s.loop)
+        {
+            SyncStream(v, audio, paused);
+            return;
+        }
         var wantSound = s.isPlaying || s.isPaused;
         if (!ReferenceEquals(v.clip, s.clip))
         {
@@ -141,7 +179,7 @@ internal sealed unsafe class SoundOutput : IDisposable
         }
         if (!v.hasSound) return;
 
-        var volume = s.effectiveVolume * master;
+        var volume = audio.VolumeOf(s, paused);
         if (volume != v.volume)
         {
             v.volume = volume;
@@ -155,20 +193,93 @@ internal sealed unsafe class SoundOutput : IDisposable
             Raylib.PlaySound(v.sound);
             v.paused = false;
         }
-        if (s.isPaused && !v.paused)
+        // An effect holds while the game is paused, as the model's position does.
+        var hold = s.isPaused || (paused && !s.isMusic);
+        if (hold && !v.paused)
         {
             Raylib.PauseSound(v.sound);
             v.paused = true;
         }
-        else if (s.isPlaying && v.paused)
+        else if (!hold && s.isPlaying && v.paused)
         {
             Raylib.ResumeSound(v.sound);
             v.paused = false;
         }
-        else if (s.isPlaying && s.loop && !Raylib.IsSoundPlaying(v.sound))
+    }
+
+    /// <summary>A looping source: a stream that wraps round by itself, refilled every frame.</summary>
+    private void SyncStream(Voice v, AudioSystem audio, bool paused)
+    {
+        var s = v.source;
+        var wantSound = s.isPlaying || s.isPaused;
+        if (!ReferenceEquals(v.clip, s.clip))
         {
-            Raylib.PlaySound(v.sound);
+            Release(v);
+            v.clip = s.clip;
+            v.generation = -1;
         }
+        if (!wantSound)
+        {
+            if (v.isStream) Raylib.StopMusicStream(v.music);
+            v.stops = s.stopCount;
+            v.paused = false;
+            return;
+        }
+        v.stops = s.stopCount;
+        if (!v.isStream && v.clip != null && !OpenStream(v, v.clip)) return;
+        if (!v.isStream) return;
+
+        var volume = audio.VolumeOf(s, paused);
+        if (volume != v.volume)
+        {
+            v.volume = volume;
+            Raylib.SetMusicVolume(v.music, volume);
+        }
+        if (s.playGeneration != v.generation)
+        {
+            v.generation = s.playGeneration;
+            Raylib.StopMusicStream(v.music);
+            Raylib.PlayMusicStream(v.music);
+            v.paused = false;
+        }
+        var hold = s.isPaused || (paused && !s.isMusic);
+        if (hold && !v.paused)
+        {
+            Raylib.PauseMusicStream(v.music);
+            v.paused = true;
+        }
+        else if (!hold && v.paused)
+        {
+            Raylib.ResumeMusicStream(v.music);
+            v.paused = false;
+        }
+        if (!v.paused) Raylib.UpdateMusicStream(v.music);
+    }
+
+    private bool OpenStream(Voice v, AudioClip clip)
+    {
+        if (clip.samples.Length == 0) return false;
+        if (!streamBytes.TryGetValue(clip, out var bytes))
+        {
+            // The decoder reads the bytes while the stream plays: they stay in native memory until the device closes.
+            var wav = Game.Audio.WavWriter.Encode(clip.samples, clip.sampleRate);
+            var copy = (byte*)Raylib.MemAlloc((uint)wav.Length);
+            wav.CopyTo(new Span<byte>(copy, wav.Length));
+            bytes = ((IntPtr)copy, wav.Length);
+            streamBytes[clip] = bytes;
+        }
+        var type = stackalloc sbyte[] { (sbyte)'.', (sbyte)'w', (sbyte)'a', (sbyte)'v', 0 };
+        var music = Raylib.LoadMusicStreamFromMemory(type, (byte*)bytes.data, bytes.length);
+        if (!Raylib.IsMusicValid(music))
+        {
+            Debug.LogWarning($"music '{clip.name}' could not be streamed; it stays silent");
+            return false;
+        }
+        music.Looping = true;
+        v.music = music;
+        v.isStream = true;
+        v.volume = -1f;
+        return true;
     }
 
     private void PlayOneShot(AudioClip clip, float volume)
@@ -214,6 +325,13 @@ internal sealed unsafe class SoundOutput : IDisposable
 
     private static void Release(Voice v)
     {
+        if (v.isStream)
+        {
+            Raylib.StopMusicStream(v.music);
+            Raylib.UnloadMusicStream(v.music);
+            v.isStream = false;
+            v.paused = false;
+        }
         if (!v.hasSound) return;
         Raylib.StopSound(v.sound);
         Raylib.UnloadSoundAlias(v.sound);
@@ -234,6 +352,8 @@ internal sealed unsafe class SoundOutput : IDisposable
             Raylib.UnloadSound(cs.sound);
         }
         clips.Clear();
+        foreach (var (data, _) in streamBytes.Values) Raylib.MemFree((void*)data);
+        streamBytes.Clear();
         Raylib.CloseAudioDevice();
     }
 }

@@ -4,7 +4,8 @@ namespace CitySmash.Desktop.Tests;
 
 /// <summary>
 /// Plays a scripted run in the real program's window, through the keys a player presses:
-/// menu, tutorial, a stage, the end screen, and back to the menu with the run settled.
+/// menu, tutorial, a stage (paused and resumed: the picture holds still, then moves again), the
+/// end screen, and back to the menu with the run settled.
 /// </summary>
 public sealed class TourWindowTests(ITestOutputHelper output) : IDisposable
 {
@@ -40,7 +41,11 @@ public sealed class TourWindowTests(ITestOutputHelper output) : IDisposable
         output.WriteLine(run.stderr);
 
         Assert.True(run.exitCode == 0, $"citysmash tour exited with {run.exitCode}");
-        var steps = new[] { "menu", playedBefore ? "tutorial already watched" : "tutorial passed", "stage 1 running", "continue offered, declined", "results shown", "back in the menu" };
+        var steps = new[]
+        {
+            "menu", playedBefore ? "tutorial already watched" : "tutorial passed", "stage 1 running", "back key pressed", "paused, picture and clock held",
+            "back key pressed again", "resumed, picture moving", "continue offered, declined", "results shown", "replay watched", "back in the menu",
+        };
         var at = 0;
         foreach (var step in steps)
         {
@@ -49,6 +54,15 @@ public sealed class TourWindowTests(ITestOutputHelper output) : IDisposable
             at = i;
         }
         Assert.Matches(playedBefore ? @"back in the menu with 4[1-3] stars, best stage 1" : @"back in the menu with [1-3] stars, best stage 1", run.stdout);
+
+        // The stage played in the window was kept as a replay, which plays headless to what the window saw.
+        var kept = System.Text.RegularExpressions.Regex.Match(run.stdout, "replay kept: (.+)");
+        Assert.True(kept.Success, "no replay of the stage was kept");
+        var replay = CitySmash.Tools.Replays.ReplayStore.Load(kept.Groups[1].Value.Trim());
+        Assert.Equal(1, replay.level);
+        var replayed = CitySmash.Tools.Replays.ReplayRunner.Run(replay);
+        Assert.True(CitySmash.Tools.Replays.ReplayRunner.Matches(replay, replayed),
+            $"recorded {replay.DescribeSummary()}; replayed {CitySmash.Tools.Replays.ReplayRunner.Describe(replayed)}");
 
         // The settled run is in the save file the menu wrote.
         Assert.True(File.Exists(Path.Combine(data, "SaveManager.PlayerData")), "the run was not saved");

@@ -43,6 +43,7 @@ internal sealed class TestWorld : IDisposable
         {
             Application.SetPersistentDataPath(dir);
             Settings.Set(SaveManager.PasswordSetting, Password);
+            Settings.Set("configDirectory", dir);
             Application.isEditor = false;
             Application.SetInternetReachability(NetworkReachability.NotReachable);
             Debug.console = null;

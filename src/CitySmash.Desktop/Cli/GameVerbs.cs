@@ -1,6 +1,7 @@
 using CitySmash.Game.Audio;
 using CitySmash.Game.Save;
 using CitySmash.Game.Scenes;
+using CitySmash.Game.UI;
 using CitySmash.Platform;
 using CitySmash.Tools;
 using CitySmash.Tools.Cli;
@@ -16,7 +17,8 @@ public static class GameVerbs
     public static void Register()
     {
         CommandLine.Register(new("play", "the game: the menu, or with --level straight into a stage",
-            [new("level", "N", "go straight into this level's stage"), dev, Option.Flag("fullscreen", "start fullscreen"), size], Play, implied: true));
+            [new("level", "N", "go straight into this level's stage"), Option.Flag("autopilot", "with --level: the stage plays itself, the save is left alone"),
+                dev, Option.Flag("fullscreen", "start fullscreen"), size], Play, implied: true));
         CommandLine.Register(new("shot", "plays a stage in the window for F frames and writes a screenshot",
         [
             new("level", "N", "the stage's level", required: true),
@@ -47,22 +49,39 @@ public static class GameVerbs
     private static int Play(ArgReader r, TextWriter stdout, TextWriter stderr)
     {
         r.NoWords();
-        var size = r.GetSize("size") ?? (DesktopHost.DefaultWidth, DesktopHost.DefaultHeight);
+        var given = r.GetSize("size");
+        var size = given ?? (DesktopHost.DefaultWidth, DesktopHost.DefaultHeight);
         var level = r.GetInt("level", StageBounds.MinLevel, StageBounds.MaxLevel);
-        return DesktopHost.Run(new DesktopOptions
+        var autopilot = r.Has("autopilot");
+        if (autopilot && !level.HasValue) throw new UsageException("--autopilot needs --level");
+        var options = new DesktopOptions
         {
             width = size.w,
             height = size.h,
+            sizeGiven = given.HasValue,
+            usePreferences = true,
             dev = r.Has("dev"),
             fullscreen = r.Has("fullscreen"),
             log = stderr,
             onStart = _ =>
             {
-                if (level.HasValue) StartStage(level.Value, loadSave: true);
+                if (level.HasValue) StartStage(level.Value, loadSave: !autopilot);
                 else GameScenes.Register();
+                // A minute idle on the menu plays a demo stage with the autopilot at the wheel.
+                AttractMode.driver = Autopilot.Add;
+                // A stage that plays itself (a demo, a recording) leaves the player's record alone.
+                if (autopilot)
+                {
+                    SaveManager.demo = true;
+                    SampleScene.addDriver = Autopilot.Add;
+                }
             },
             scene = level.HasValue ? SceneNames.Stage : SceneNames.Start,
-        });
+        };
+        var replays = WindowReplays.Wire(options);
+        var code = DesktopHost.Run(options);
+        replays.Finish();
+        return code;
     }
 
     private static int Shot(ArgReader r, TextWriter stdout, TextWriter stderr)

@@ -24,6 +24,7 @@ public static class Verbs
     {
         GameVerbs.Register();
         TourVerb.Register();
+        ReplayVerb.Register();
         DesktopVerbs.Register();
         CommandLine.Register(SaveCommand.Verb);
         CommandLine.Register(PackCommand.PackVerb);

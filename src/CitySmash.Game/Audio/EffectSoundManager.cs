@@ -34,6 +34,11 @@ public sealed class EffectSoundManager : Behaviour
 
     private const float QuarterVolume = 0.25f;
 
+    // The crunch is picked from a stream of the manager's own: a sound must not draw from the game's
+    // generator, or a stage would play differently with its sounds than without them (a replay of a
+    // run played in the window is played without them).
+    private readonly RandomStream crunchPick = new();
+
     public override void Awake()
     {
         if (!ClaimOrLeave(live)) return;
@@ -97,7 +102,7 @@ public sealed class EffectSoundManager : Behaviour
     /// <summary>A building smashed: one of the two crunches at random, on the two smash players in turn.</summary>
     public void PlayBeatBuilding()
     {
-        Start(sfxTarget, CitySmash.Platform.Random.Range(0, 2));
+        Start(sfxTarget, (int)(crunchPick.NextUInt() % 2));
         sfxTarget = sfxTarget == 1 ? 2 : 1;
     }
 
@@ -191,6 +196,7 @@ public sealed class EffectSoundManager : Behaviour
             var player = go.AddComponent<AudioSource>();
             player.volume = i <= 2 ? QuarterVolume : 1f;
             player.loop = i == 0 || i == 5;
+            player.isMusic = player.loop;
         }
         var players = go.GetComponents<AudioSource>();
         players[0].clip = GameSounds.MenuMusic;

@@ -17,6 +17,7 @@ public sealed class SaveManager : Behaviour
     {
         public MainSave playerData = new();
         public bool isLoaded;
+        public bool demo;
         public Action? cloudSaveRequest;
         public string? writeRefusal;
     }
@@ -38,6 +39,13 @@ public sealed class SaveManager : Behaviour
     {
         get => state.Value.isLoaded;
         set => state.Value.isLoaded = value;
+    }
+
+    /// <summary>A stage playing itself (a demo): its record is a stand-in and nothing is written.</summary>
+    public static bool demo
+    {
+        get => state.Value.demo;
+        set => state.Value.demo = value;
     }
 
     /// <summary>The one live save manager, or null.</summary>
@@ -97,6 +105,7 @@ public sealed class SaveManager : Behaviour
     /// <summary>Writes <see cref="PlayerData"/> to the local file, then, with internet reachability, asks the cloud save to upload it.</summary>
     public static void SaveData()
     {
+        if (demo) return;
         WriteLocalFile(PlayerData, out _);
         if (Application.internetReachability != NetworkReachability.NotReachable) cloudSaveRequest?.Invoke();
     }

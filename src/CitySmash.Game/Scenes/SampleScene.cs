@@ -22,8 +22,18 @@ public static class SampleScene
 
     private static readonly RuntimeLocal<Action?> driver = new();
 
+    /// <summary>Set by tools (the window's stage recorder): called first in the scene's build, before anything of the stage is made or drawn at random.</summary>
+    public static Action? beforeBuild
+    {
+        get => before.Value;
+        set => before.Value = value;
+    }
+
+    private static readonly RuntimeLocal<Action?> before = new();
+
     public static void Build()
     {
+        beforeBuild?.Invoke();
         GameScenes.ClearInstances();
         // Pursuit: the dispatcher with its police templates.
         var police = new GameObject("PoliceManager").AddComponent<PoliceManager>();

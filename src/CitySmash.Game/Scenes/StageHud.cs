@@ -1,6 +1,8 @@
 using System.Numerics;
+using CitySmash.Game.Preferences;
 using CitySmash.Game.Stage;
 using CitySmash.Game.Tuning;
+using CitySmash.Game.UI;
 using CitySmash.Platform;
 
 namespace CitySmash.Game.Scenes;
@@ -8,7 +10,7 @@ namespace CitySmash.Game.Scenes;
 /// <summary>
 /// Builds the stage HUD and the steering controls: the progress bar with the stage numbers at its
 /// ends, three stars under it, the countdown, the speed, the stars earned in the run, and the two
-/// invisible screen halves that steer (also held by A/D, the arrow keys and the pad).
+/// invisible screen halves that steer (also held by the player's keys: A/D, the arrow keys and the pad unless changed).
 /// </summary>
 public static class StageHud
 {
@@ -18,10 +20,13 @@ public static class StageHud
         var top = Anchors.TopCenter;
 
         // Steering halves first, so the HUD above them is drawn on top (and they take the pointer everywhere else).
-        var leftKeys = Application.isEditor ? new[] { KeyCode.A, KeyCode.PadLeft } : new[] { KeyCode.A, KeyCode.LeftArrow, KeyCode.PadLeft };
-        var rightKeys = Application.isEditor ? new[] { KeyCode.D, KeyCode.PadRight } : new[] { KeyCode.D, KeyCode.RightArrow, KeyCode.PadRight };
-        var left = UIBuilder.CreateButton(canvas, "LeftControl", Anchors.BottomLeft, new Vector2(0.5f, 1f), Vector2.Zero, Vector2.Zero, Color.clear, null, leftKeys);
-        var right = UIBuilder.CreateButton(canvas, "RightControl", new Vector2(0.5f, 0f), Anchors.TopRight, Vector2.Zero, Vector2.Zero, Color.clear, null, rightKeys);
+        // The keys are the player's (A, D and the pad's left and right unless changed); the arrow keys also steer
+        // when nothing else is on them, except in developer mode, where the car reads them itself.
+        var left = UIBuilder.CreateButton(canvas, "LeftControl", Anchors.BottomLeft, new Vector2(0.5f, 1f), Vector2.Zero, Vector2.Zero, Color.clear, null);
+        var right = UIBuilder.CreateButton(canvas, "RightControl", new Vector2(0.5f, 0f), Anchors.TopRight, Vector2.Zero, Vector2.Zero, Color.clear, null);
+        ActionKeys.Bind(left, [InputAction.SteerLeft], withArrows: !Application.isEditor, KeyCode.PadLeftShoulder);
+        ActionKeys.Bind(right, [InputAction.SteerRight], withArrows: !Application.isEditor, KeyCode.PadRightShoulder);
+        canvas.gameObject.AddComponent<StagePause>();
         left.onPress.AddListener(touch.OnLeftTouched);
         left.onRelease.AddListener(touch.OnLeftReleased);
         right.onPress.AddListener(touch.OnRightTouched);
@@ -36,10 +41,10 @@ public static class StageHud
         var fillRect = UIBuilder.CreateRect(bar, "Fill", Anchors.MiddleLeft, Anchors.MiddleRight, new Vector2(pad, 0), new Vector2(-2 * pad, HudTuning.barHeight), Anchors.MiddleLeft);
         var fill = fillRect.gameObject.AddComponent<Image>();
         fill.shape = ImageShape.RoundedRectangle;
-        fill.color = HudTuning.BarColors()[0];
+        fill.color = StagePalette.BarColors()[0];
         progress.graphUI = fill.gameObject;
         progress.graphBar = fill.gameObject;
-        progress.barColors = HudTuning.BarColors();
+        progress.barColors = StagePalette.BarColors();
         progress.stageNum1 = StageBadge(bar, "StageNum1", Anchors.MiddleLeft, -30f);
         progress.stageNum2 = StageBadge(bar, "StageNum2", Anchors.MiddleRight, 30f);
 

@@ -35,6 +35,8 @@ public static class StartSceneMenu
         public required Canvas quitCanvas;
         public required Button quitYesButton;
         public required Button quitNoButton;
+        public required Button settingsButton;
+        public required AttractMode attract;
     }
 
     public static Objects Build()
@@ -87,8 +89,14 @@ public static class StartSceneMenu
 
         // The back key on the menu asks whether to leave the game (in fullscreen there is no other way out).
         var quit = FrontEndKit.Pill(groupRect, "QuitButton", "QUIT", 28f, Anchors.TopRight, new Vector2(-110f, -58f),
-            new Vector2(150f, 64f), FrontEndTuning.cardLine, FrontEndTuning.paper, null, KeyCode.Escape, KeyCode.PadB);
+            new Vector2(150f, 64f), FrontEndTuning.cardLine, FrontEndTuning.paper, null);
+        ActionKeys.Bind(quit, [Preferences.InputAction.Back], withArrows: false);
         var (quitCanvas, yes, no) = BuildQuitConfirmation();
+        var settings = FrontEndKit.Pill(groupRect, "SettingsButton", "SETTINGS", 28f, Anchors.TopRight, new Vector2(-300f, -58f),
+            new Vector2(200f, 64f), FrontEndTuning.cardLine, FrontEndTuning.paper, null, KeyCode.O);
+        settings.onClick.AddListener(FrontEndSounds.ButtonClick);
+        settings.onClick.AddListener(() => OpenSettings());
+        var attract = canvas.gameObject.AddComponent<AttractMode>();
         quit.onClick.AddListener(FrontEndSounds.ButtonClick);
         quit.onClick.AddListener(() => quitCanvas.gameObject.SetActive(true));
 
@@ -97,7 +105,20 @@ public static class StartSceneMenu
             canvas = canvas, group = group, mainUI = mainUI, touch = touch, touchArea = touchArea, garageButton = garage,
             rankButton = rank, musicButton = music, effectsButton = effects, tutorialCanvas = tutorialCanvas,
             tutorialButton = tutorialButton, quitButton = quit, quitCanvas = quitCanvas, quitYesButton = yes, quitNoButton = no,
+            settingsButton = settings, attract = attract,
         };
+    }
+
+    /// <summary>The settings screen over the menu (one at a time); its BACK closes it.</summary>
+    public static SettingsScreen.Objects? OpenSettings()
+    {
+        if (GameObject.Find(SettingsScreen.CanvasName) != null) return null;
+        SettingsScreen.Objects? opened = null;
+        opened = SettingsScreen.Open(() =>
+        {
+            if (opened != null) GameObject.Destroy(opened.canvas.gameObject);
+        });
+        return opened;
     }
 
     private static void BuildTitle(RectTransform parent)
@@ -113,8 +134,9 @@ public static class StartSceneMenu
         var prompt = FrontEndKit.Headline(parent, "TouchPrompt", "TOUCH TO START", 52f, Anchors.BottomCenter, new Vector2(0f, 220f),
             new Vector2(800f, 70f), FrontEndTuning.yellow);
         prompt.TweenAlpha(0.25f, FrontEndTuning.promptPulseSeconds).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
-        FrontEndKit.Headline(parent, "KeyPrompt", "or press Space", 22f, Anchors.BottomCenter, new Vector2(0f, 172f),
+        var keyPrompt = FrontEndKit.Headline(parent, "KeyPrompt", "or press Space", 22f, Anchors.BottomCenter, new Vector2(0f, 172f),
             new Vector2(600f, 30f), FrontEndTuning.paper);
+        keyPrompt.gameObject.AddComponent<DeviceHint>().textFor = device => device == InputDevice.Pad ? "or press PAD A" : "or press Space";
     }
 
     /// <summary>The player's stars and best stage, top left.</summary>

@@ -33,6 +33,7 @@ public class ObjectPooler : Behaviour
         {
             var stack = new Stack<GameObject>();
             var made = Instantiate(template);
+            StagePalette.Recolour(made);
             made.transform.SetParent(group.transform, true);
             stack.Push(made);
             prefabsList.Add(PoolName(made), stack);
@@ -67,6 +68,7 @@ public class ObjectPooler : Behaviour
                 if (template.name == objectName)
                 {
                     result = Instantiate(template);
+                    StagePalette.Recolour(result);
                     break;
                 }
             if (result == null) return null;

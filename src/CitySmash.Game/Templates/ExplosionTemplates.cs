@@ -21,6 +21,11 @@ public static class ExplosionTemplates
 
     public static string Path(string name) => "Effects/" + name;
 
+    /// <summary>The tint of a colour number, and the hot centre made from a tint.</summary>
+    public static Color Tint(int colour) => tints[colour];
+
+    public static Color Hot(Color tint) => Color.Lerp(tint, Color.white, 0.55f);
+
     public static IEnumerable<string> Names()
     {
         foreach (var k in kinds)
@@ -46,7 +51,7 @@ public static class ExplosionTemplates
     {
         var root = new GameObject(kinds[kind] + colours[colour]);
         var tint = tints[colour];
-        var hot = Color.Lerp(tint, Color.white, 0.55f);
+        var hot = Hot(tint);
         var fire = root.AddComponent<ParticleEffect>();
         switch (kind)
         {

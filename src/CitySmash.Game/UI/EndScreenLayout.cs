@@ -105,9 +105,27 @@ public static class EndScreenLayout
         menu.BindKeys(KeyCode.Escape, KeyCode.PadB);
         menu.GetComponent<Image>()!.cornerRadius = 30f;
         FrontEndKit.Label(menu, "Label", "MENU", 38f, Anchors.Center, Vector2.Zero, new Vector2(320f, 84f), FrontEndTuning.ink);
+        system.makeWatchButton = () => WatchButton(cardImage, menu, system);
 
         group.GetComponent<RecursiveAdjustAlpha>()!.ChangeAlpha(0f);
         group.gameObject.SetActive(false);
+    }
+
+    /// <summary>
+    /// WATCH REPLAY beside MENU (made only when the results first show where a replay can be
+    /// watched, so a stage without it holds no extra objects): the two share the card's foot.
+    /// </summary>
+    private static GameObject WatchButton(Image card, Button menu, EndUISystem system)
+    {
+        var menuRect = menu.GetComponent<RectTransform>()!;
+        menuRect.anchoredPosition = new Vector2(-138f, 70f);
+        menuRect.sizeDelta = new Vector2(250f, 84f);
+        menu.transform.Find("Label")!.GetComponent<RectTransform>()!.sizeDelta = new Vector2(250f, 84f);
+        var watch = UIBuilder.CreateButton(card, "WatchButton", Anchors.BottomCenter, Anchors.BottomCenter,
+            new Vector2(138f, 70f), new Vector2(250f, 84f), FrontEndTuning.teal, system.WatchReplay, KeyCode.R, KeyCode.PadY);
+        watch.GetComponent<Image>()!.cornerRadius = 30f;
+        FrontEndKit.Label(watch, "Label", "WATCH REPLAY", 30f, Anchors.Center, Vector2.Zero, new Vector2(250f, 84f), FrontEndTuning.ink);
+        return watch.gameObject;
     }
 
     /// <summary>The "NEW BEST" ribbon across the results card's corner.</summary>

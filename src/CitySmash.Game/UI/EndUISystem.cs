@@ -51,6 +51,27 @@ public sealed class EndUISystem : Behaviour
     /// <summary>The cue of a raised best, once made; shown only on results that raised the best.</summary>
     public GameObject? newBestCue { get; private set; }
 
+    /// <summary>
+    /// Set by the window host: plays the replay of the stage that just ended. The results offer
+    /// WATCH REPLAY only where it is set (the tools and tests that never set it see the screen as it was).
+    /// </summary>
+    public static Action? watchReplay
+    {
+        get => watch.Value;
+        set => watch.Value = value;
+    }
+
+    private static readonly RuntimeLocal<Action?> watch = new();
+
+    /// <summary>Makes the WATCH REPLAY button on the results, the first time they show where a replay can be watched.</summary>
+    public Func<GameObject>? makeWatchButton;
+
+    /// <summary>The WATCH REPLAY button, once made.</summary>
+    public GameObject? watchButton { get; private set; }
+
+    /// <summary>WATCH REPLAY on the results: the host plays the stage's replay over the game, which waits on its results.</summary>
+    public void WatchReplay() => watchReplay?.Invoke();
+
     private Coroutine? endContinueFadeIn;
     private Coroutine? timeCircleAnimation;
     private bool resultsCalled;
@@ -122,8 +143,8 @@ public sealed class EndUISystem : Behaviour
         TransitionManager.instance?.ChangeScene(SceneNames.Start, SceneTransition.wipeRight, Ease.OutQuart);
     }
 
-    /// <summary>Ends the run once: its stars go to the player's, the run counters reset, the record is written.</summary>
-    private void SettleRun()
+    /// <summary>Ends the run once (the results' MENU, or quitting a paused stage): its stars go to the player's, the run counters reset, the record is written.</summary>
+    public void SettleRun()
     {
         if (runSettled) return;
         runSettled = true;
@@ -204,6 +225,7 @@ public sealed class EndUISystem : Behaviour
             newBestCue ??= makeNewBestCue?.Invoke();
         }
         newBestCue?.SetActive(raised);
+        if (watchReplay != null) watchButton ??= makeWatchButton?.Invoke();
         if (SaveManager.isLoaded) SettleRun();
         var dim = backPanel?.GetComponent<Image>();
         for (int i = 0; i < FadeFrames; i++)

@@ -19,6 +19,9 @@ public sealed class AudioSource : Component
     /// <summary>Silences the source without stopping it.</summary>
     public bool mute;
 
+    /// <summary>The source plays music: the music volume applies to it, and it dims (not stops) while the game is paused.</summary>
+    public bool isMusic;
+
     /// <summary>Start again from the beginning when the clip ends.</summary>
     public bool loop;
 

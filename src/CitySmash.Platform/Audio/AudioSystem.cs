@@ -33,6 +33,30 @@ public sealed class AudioSystem
     /// <summary>Multiplies every source's volume (the host applies it).</summary>
     public float masterVolume { get; set; } = 1f;
 
+    /// <summary>Multiplies the music sources' volume (the player's music setting, 0–1).</summary>
+    public float musicVolume { get; set; } = 1f;
+
+    /// <summary>Multiplies every other source's volume and the one-shots (the player's effects setting, 0–1).</summary>
+    public float effectsVolume { get; set; } = 1f;
+
+    /// <summary>How much of the music stays audible while the game is paused.</summary>
+    public const float PausedMusicShare = 0.35f;
+
+    /// <summary>
+    /// The device volume of a source's voice: its own volume times the master and its group's
+    /// setting; while paused, music dims to <see cref="PausedMusicShare"/> and effects fall
+    /// silent (the host also holds them where they are).
+    /// </summary>
+    public float VolumeOf(AudioSource source, bool paused) => GroupVolume(source.isMusic, paused) * source.effectiveVolume;
+
+    /// <summary>The master times a group's setting, with the pause's dimming.</summary>
+    public float GroupVolume(bool music, bool paused)
+    {
+        var group = Math.Clamp(music ? musicVolume : effectsVolume, 0f, 1f);
+        if (paused) group = music ? group * PausedMusicShare : 0f;
+        return Math.Clamp(masterVolume, 0f, 1f) * group;
+    }
+
     internal void Register(AudioSource s) => sources.Add(s);
 
     internal void Unregister(AudioSource s) => sources.Remove(s);

@@ -17,6 +17,7 @@ public abstract class Behaviour : Component
     internal bool started;
     internal bool startQueued;
     internal int executionOrder;
+    internal bool runsWhilePaused;
     internal long sequence;
     internal int liveCoroutines;
 

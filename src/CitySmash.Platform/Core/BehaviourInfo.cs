@@ -5,7 +5,7 @@ using System.Reflection;
 namespace CitySmash.Platform;
 
 /// <summary>What a behaviour type overrides and where it runs, found once per type.</summary>
-internal sealed record BehaviourInfo(int order, bool hasUpdate, bool hasFixedUpdate, bool hasLateUpdate)
+internal sealed record BehaviourInfo(int order, bool hasUpdate, bool hasFixedUpdate, bool hasLateUpdate, bool runsWhilePaused)
 {
     private const DynamicallyAccessedMemberTypes Methods = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
 
@@ -16,7 +16,8 @@ internal sealed record BehaviourInfo(int order, bool hasUpdate, bool hasFixedUpd
     {
         if (cache.TryGetValue(type, out var known)) return known;
         var order = type.GetCustomAttribute<ExecutionOrderAttribute>(true)?.Order ?? 0;
-        return cache.GetOrAdd(type, new BehaviourInfo(order, Overrides(type, "Update"), Overrides(type, "FixedUpdate"), Overrides(type, "LateUpdate")));
+        return cache.GetOrAdd(type, new BehaviourInfo(order, Overrides(type, "Update"), Overrides(type, "FixedUpdate"), Overrides(type, "LateUpdate"),
+            type.IsDefined(typeof(RunsWhilePausedAttribute), true)));
     }
 
     private static bool Overrides([DynamicallyAccessedMembers(Methods)] Type t, string method)

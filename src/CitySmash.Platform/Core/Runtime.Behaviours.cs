@@ -25,6 +25,7 @@ public sealed partial class Runtime
     {
         var info = BehaviourInfo.Of(b.GetType());
         b.executionOrder = info.order;
+        b.runsWhilePaused = info.runsWhilePaused;
         b.sequence = ++behaviourSequence;
         if (info.hasUpdate) updates.Add(b);
         if (info.hasFixedUpdate) fixedUpdates.Add(b);

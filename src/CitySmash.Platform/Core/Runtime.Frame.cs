@@ -10,6 +10,11 @@ public sealed partial class Runtime
         var previous = EnterFrame();
         try
         {
+            if (paused)
+            {
+                PausedStep(realDelta);
+                return;
+            }
             frameCount++;
             deltaTime = gameDelta;
             unscaledDeltaTime = realDelta;
@@ -70,6 +75,62 @@ public sealed partial class Runtime
         }
     }
 
+    /// <summary>A frame while paused: input and the UI, posted answers, the pause's own behaviours, destroys and loads.</summary>
+    private void PausedStep(float realDelta)
+    {
+        pausedFrames++;
+        holding = true;
+        try
+        {
+            HeldFrame(realDelta);
+        }
+        finally
+        {
+            holding = false;
+        }
+    }
+
+    // True through a paused frame, even after the pause ended in its input step: the frame stays a held one.
+    private bool holding;
+
+    private void HeldFrame(float realDelta)
+    {
+        deltaTime = 0f;
+        unscaledDeltaTime = realDelta;
+        input.BeginFrame();
+        ui.ProcessInput();
+        RunPosted();
+        RunStarts();
+        RunPausedPhase(updates, static b => b.Update());
+        RunPausedPhase(lateUpdates, static b => b.LateUpdate());
+        FlushDestroys();
+        if (pendingScene != null)
+        {
+            paused = false;
+            CompleteSceneLoad();
+        }
+    }
+
+    private static void RunPausedPhase(PhaseList list, Action<Behaviour> call)
+    {
+        list.Apply();
+        var items = list.items;
+        for (int i = 0; i < items.Count; i++)
+        {
+            var b = items[i];
+            if (!b.runsWhilePaused || b.destroyed || !b.started || !b.isActiveAndEnabled) continue;
+            try { call(b); }
+            catch (Exception e) { Debug.LogException(e); }
+        }
+    }
+
+    /// <summary>
+    /// Starts the fixed-step clock again, as in a new runtime: the next physics step falls due once
+    /// 0.02 s of game time have passed from now. A stage recorded in the window starts with it, so
+    /// its physics steps fall in the same frames as when the stage is replayed in a runtime of its own.
+    /// </summary>
+    public void RestartFixedStepClock() => physicsAccumulator = 0;
+
     private void RunPosted()
     {
         for (int n = posted.Count; n > 0 && posted.TryDequeue(out var action); n--)
@@ -103,6 +164,12 @@ public sealed partial class Runtime
             startBatch.Sort(CompareOrder);
             foreach (var b in startBatch)
             {
+                if (holding && !b.runsWhilePaused && !b.destroyed && !b.started)
+                {
+                    // It starts with the first frame after the pause.
+                    heldStarts.Add(b);
+                    continue;
+                }
                 b.startQueued = false;
                 if (b.destroyed || b.started) continue;
                 if (!b.isActiveAndEnabled) continue;
@@ -111,7 +178,14 @@ public sealed partial class Runtime
                 catch (Exception e) { Debug.LogException(e); }
             }
         }
+        if (heldStarts.Count > 0)
+        {
+            startQueue.InsertRange(0, heldStarts);
+            heldStarts.Clear();
+        }
     }
+
+    private readonly List<Behaviour> heldStarts = new();
 
     internal static int CompareOrder(Behaviour a, Behaviour b)
     {

@@ -48,7 +48,19 @@ public sealed partial class Runtime : IDisposable
 
     public float deltaTime { get; private set; }
     public float unscaledDeltaTime { get; private set; }
+    /// <summary>Frames the game ran, not counting paused ones (a pause leaves a seeded run as it was).</summary>
     public long frameCount { get; private set; }
+
+    /// <summary>
+    /// True while the game is held: a frame then reads input, runs the UI's events, posted answers,
+    /// and the behaviours marked <see cref="RunsWhilePausedAttribute"/>, and carries out destroys;
+    /// neither clock runs, and physics, routines, tweens, sound and every other behaviour wait.
+    /// Loading a scene ends the pause.
+    /// </summary>
+    public bool paused { get; set; }
+
+    /// <summary>Frames stepped while paused (they do not count in <see cref="frameCount"/>).</summary>
+    public long pausedFrames { get; private set; }
     public bool inFixedStep { get; private set; }
     public string activeSceneName { get; private set; } = "";
 

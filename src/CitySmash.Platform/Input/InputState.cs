@@ -34,10 +34,14 @@ public sealed class InputState
     /// <summary>This frame's pointer presses and releases with where each happened, in the order they came.</summary>
     public IReadOnlyList<(Vector2 at, bool isDown)> pointerEdges => pointerFrame;
 
+    /// <summary>What the player used last: the keyboard, the pad or the pointer (for hints that name it).</summary>
+    public InputDevice lastDevice { get; private set; } = InputDevice.Keyboard;
+
     public void SetKey(KeyCode key, bool isDown)
     {
         var k = (int)key;
         if (held[k] == isDown) return;
+        if (isDown) lastDevice = key >= KeyCode.PadLeft ? InputDevice.Pad : InputDevice.Keyboard;
         held[k] = isDown;
         if (isDown) downLatch[k] = true;
         else upLatch[k] = true;
@@ -56,6 +60,7 @@ public sealed class InputState
         pointerPosition = position;
         if (pointerHeld == isDown) return;
         pointerHeld = isDown;
+        if (isDown) lastDevice = InputDevice.Pointer;
         if (isDown) pointerDownLatch = true;
         else pointerUpLatch = true;
         pointerQueue.Add((position, isDown));

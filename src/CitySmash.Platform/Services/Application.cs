@@ -16,6 +16,7 @@ public static class Application
         public int targetFrameRate = 60;
         public bool isEditor;
         public bool quitRequested;
+        public bool hasFocus = true;
     }
 
     private static readonly RuntimeLocal<State> state = new(static () => new State());
@@ -32,6 +33,13 @@ public static class Application
     {
         get => state.Value.isEditor;
         set => state.Value.isEditor = value;
+    }
+
+    /// <summary>False while the window has lost the keyboard or is minimised (the host says so every frame).</summary>
+    public static bool hasFocus
+    {
+        get => state.Value.hasFocus;
+        set => state.Value.hasFocus = value;
     }
 
     /// <summary>Set by the game when it should end; the host closes.</summary>

@@ -13,4 +13,11 @@ public static class Time
     public static float realtimeSinceStartup => (float)Runtime.Current.realtime;
     public static long frameCount => Runtime.Current.frameCount;
     public static bool inFixedTimeStep => Runtime.Current.inFixedStep;
+
+    /// <summary>The game is held (see <see cref="Runtime.paused"/>): the clocks stand still.</summary>
+    public static bool paused
+    {
+        get => Runtime.Current.paused;
+        set => Runtime.Current.paused = value;
+    }
 }

@@ -84,6 +84,7 @@ public sealed class Canvas : Component
             CanvasScaleMode.MatchWidth => width / Math.Max(referenceResolution.X, 1f),
             _ => constantScaleFactor > 0f ? constantScaleFactor : 1f,
         };
+        scale *= owner?.runtime?.ui.uiScale ?? 1f;
         if (width == appliedWidth && height == appliedHeight && scale == appliedScale) return;
         appliedWidth = width;
         appliedHeight = height;

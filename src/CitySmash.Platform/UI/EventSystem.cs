@@ -18,6 +18,15 @@ public sealed class EventSystem
 
     internal EventSystem(Runtime runtime) => this.runtime = runtime;
 
+    /// <summary>The player's interface size: every canvas's scale is multiplied by it (1 = as designed).</summary>
+    public float uiScale
+    {
+        get => scale;
+        set => scale = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 2f) : 1f;
+    }
+
+    private float scale = 1f;
+
     /// <summary>The canvases, back to front.</summary>
     public IReadOnlyList<Canvas> allCanvases
     {

@@ -127,9 +127,12 @@ public static class SimCommand
     /// <summary>
     /// Plays one stage. Without a frame count it stops when the stage ends, or a minute after its
     /// time limit; with one it runs exactly that many frames and reports the first end.
+    /// <paramref name="beforeFrame"/> (tests) runs before each frame, to press keys; frames in which
+    /// the game was paused do not count.
     /// </summary>
     /// <param name="prepare">Runs in the stage's runtime before its first frame (a steering tap, a held key).</param>
-    public static SimResult Play(int level, int seed, int car, int? frames, bool autopilot, TextWriter? events = null, Action? prepare = null)
+    public static SimResult Play(int level, int seed, int car, int? frames, bool autopilot, TextWriter? events = null, Action? prepare = null,
+        Action<HeadlessHost>? beforeFrame = null)
     {
         using var host = HeadlessStage.Open(level, seed, car, autopilot, quiet: true);
         prepare?.Invoke();
@@ -140,12 +143,21 @@ public static class SimCommand
         var progress = (DestroyProgressSystem?)null;
         var limit = frames ?? (DestroyProgressSystem.TimeLimit(level) + 60) * 60 + 600;
         var watch = new Stopwatch();
-        long run = 0;
-        for (; run < limit; run++)
+        long run = 0, held = 0;
+        while (run < limit)
         {
+            beforeFrame?.Invoke(host);
+            var before = host.frame;
             watch.Start();
             host.RunFrame();
             watch.Stop();
+            if (host.frame == before)
+            {
+                // A paused frame: the stage stood still. A pause nobody ends ends the run.
+                if (++held > MaxHeldFrames) break;
+                continue;
+            }
+            run++;
             player ??= GameObject.FindWithTag(Tags.Player)?.GetComponent<CarParentScript>();
             progress ??= DestroyProgressSystem.instance;
             if (player == null) continue;
@@ -159,13 +171,15 @@ public static class SimCommand
                 end = player.endReason;
                 endFrame = host.frame;
                 events?.WriteLine($"frame {endFrame}: {end.Value.Label()}");
-                if (frames == null) { run++; break; }
+                if (frames == null) break;
             }
         }
         return new SimResult(level, seed, car, run, landed, progress?.propCount ?? 0, progress?.destroyedPropCount ?? 0, end, endFrame,
             progress?.GetLeftTime() ?? 0, SaveManager.PlayerData.earnStars, PoliceManager.instance?.requestedCount ?? 0,
             StateHash.Of(host.runtime), run > 0 ? watch.Elapsed.TotalMilliseconds / run : 0);
     }
+
+    private const int MaxHeldFrames = 1_000_000;
 
     private static void WriteJson(TextWriter stdout, SimResult r)
     {

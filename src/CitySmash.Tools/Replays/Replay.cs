@@ -50,6 +50,13 @@ public sealed class Replay
         hash = result.hash,
     };
 
+    /// <summary>The same replay with another state hash (a run recorded where the hash could not be taken, proven by playing it).</summary>
+    public Replay WithHash(ulong value) => new()
+    {
+        version = version, rules = rules, level = level, seed = seed, car = car, autopilot = autopilot, frames = frames,
+        steering = steering, end = end, endFrame = endFrame, destroyed = destroyed, stars = stars, hash = value,
+    };
+
     /// <summary>The recorded summary in words: "clear at frame 1232, 63 smashed, 3 stars, hash …".</summary>
     public string DescribeSummary() => ReplayRunner.Describe(end, endFrame, destroyed, stars, hash);
 }

@@ -112,6 +112,9 @@ public static class ReplayFile
         var stars = r.Long("stars");
         var hash = r.UInt64();
 
+        // Checked before the steering is unpacked: a file cannot make the reader hold more than a stage's run.
+        if (level is < 1 or > MaxLevel) throw Fail($"level {level} is not a stage (1 to {MaxLevel})");
+        if (frames < 1 || frames > MaxFrames(level)) throw Fail($"{frames} frames is not a run of stage {level} (1 to {MaxFrames(level)})");
         var count = r.Long("steering count");
         if (count > frames) throw Fail("damaged: more steering than frames");
         var steering = new sbyte[count];

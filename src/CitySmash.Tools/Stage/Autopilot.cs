@@ -144,6 +144,7 @@ public class Autopilot : Behaviour
     /// <summary>Adds an autopilot to the scene being built: the driver tools hand the stage scene.</summary>
     public static void Add() => new GameObject("Autopilot").AddComponent<Autopilot>();
 
-    public const KeyCode LeftKey = KeyCode.A;
-    public const KeyCode RightKey = KeyCode.D;
+    /// <summary>The player's steering keys (A and D unless the player chose others).</summary>
+    public static KeyCode LeftKey => CitySmash.Game.Preferences.UserPreferences.current.steerLeftKey;
+    public static KeyCode RightKey => CitySmash.Game.Preferences.UserPreferences.current.steerRightKey;
 }

@@ -17,21 +17,28 @@ public static class HeadlessStage
     /// </summary>
     public static HeadlessHost Open(int level, int seed, int car, bool autopilot, bool quiet = false)
     {
-        var host = new HeadlessHost(setup: () =>
-        {
-            if (quiet) Debug.console = null;
-            GameScenes.Register();
-            SaveManager.PlayerData.gameLevel = level;
-            SaveManager.PlayerData.myCar = car;
-            SaveManager.PlayerData.earnStars = 0;
-            SaveManager.PlayerData.isAdWatched = false;
-            Random.InitState(seed);
-            SampleScene.addDriver = autopilot ? Autopilot.Add : null;
-        });
+        var host = new HeadlessHost(setup: () => Prepare(level, seed, car, autopilot, quiet));
         host.LoadScene(SceneNames.Stage);
         // Only this stage: the stages after it (a clear loads the next) are driven by nobody.
         SampleScene.addDriver = null;
         return host;
+    }
+
+    /// <summary>
+    /// Gets the current runtime ready for the stage, before it loads: the scenes registered, the
+    /// record at the start of a run on the level with the car, the random generator seeded, the
+    /// autopilot to be added. Any host that then loads the stage plays what a headless one does.
+    /// </summary>
+    public static void Prepare(int level, int seed, int car, bool autopilot, bool quiet = false)
+    {
+        if (quiet) Debug.console = null;
+        GameScenes.Register();
+        SaveManager.PlayerData.gameLevel = level;
+        SaveManager.PlayerData.myCar = car;
+        SaveManager.PlayerData.earnStars = 0;
+        SaveManager.PlayerData.isAdWatched = false;
+        Random.InitState(seed);
+        SampleScene.addDriver = autopilot ? Autopilot.Add : null;
     }
 
     /// <summary>Runs until the player's car has landed (or sets it down after four seconds) and returns it.</summary>

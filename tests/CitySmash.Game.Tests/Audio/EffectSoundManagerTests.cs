@@ -137,6 +137,17 @@ public sealed class EffectSoundManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_smash_sound_draws_nothing_from_the_game_generator()
+    {
+        // A stage must play alike with its sounds and without them (a run in the window is replayed headless, silent).
+        host.RunFrames(2);
+        CitySmash.Platform.Random.InitState(7);
+        var before = CitySmash.Platform.Random.GetState();
+        for (int i = 0; i < 10; i++) manager.PlayBeatBuilding();
+        Assert.Equal(before, CitySmash.Platform.Random.GetState());
+    }
+
+    [Fact]
     public void The_rocket_starts_again_from_the_top_when_it_is_already_playing()
     {
         manager.RocketSound();

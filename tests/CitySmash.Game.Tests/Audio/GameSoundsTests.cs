@@ -57,6 +57,27 @@ public class GameSoundsTests
     [InlineData(16)]
     [InlineData(17)]
     [InlineData(-1)]
+    public void A_music_loop_sits_on_zero_with_no_offset_to_thump_when_it_starts_or_stops(int number)
+    {
+        var samples = Clip(number);
+        double sum = 0, peak = 0;
+        foreach (var s in samples)
+        {
+            sum += s;
+            peak = Math.Max(peak, Math.Abs(s));
+        }
+        var mean = sum / samples.Length;
+        // Below one 16-bit step, and a tiny share of the loop's level.
+        Assert.True(Math.Abs(mean) < 1.0 / 32768, $"mean {mean}, peak {peak}");
+        Assert.True(Math.Abs(mean) < peak * 1e-4, $"mean {mean}, peak {peak}");
+    }
+
+    [Theory]
+    [InlineData(13)]
+    [InlineData(15)]
+    [InlineData(16)]
+    [InlineData(17)]
+    [InlineData(-1)]
     public void A_music_loop_runs_from_its_end_into_its_start_like_any_other_step(int number)
     {
         var samples = Clip(number);

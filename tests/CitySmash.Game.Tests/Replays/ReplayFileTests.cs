@@ -66,6 +66,26 @@ public class ReplayFileTests
     }
 
     [Fact]
+    public void A_file_claiming_a_run_longer_than_any_stage_is_refused_before_its_steering_is_unpacked()
+    {
+        // Well formed and sealed, but two billion frames of "none": the reader must not make room for them.
+        var huge = (ulong)int.MaxValue;
+        byte[] body =
+        [
+            .. "CSRP"u8, ReplayFile.Format, 5, .. "1.1.0"u8, .. Varint(ReplayFile.Rules), .. Varint(1), 0, 0, 0, 0, .. Varint(0), 0,
+            .. Varint(huge), 0, .. Varint(0), .. Varint(0), .. Varint(0), 0, 0, 0, 0, 0, 0, 0, 0, .. Varint(huge), .. Varint(huge << 2),
+        ];
+        var bytes = new byte[body.Length + 4];
+        body.CopyTo(bytes, 0);
+        BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(body.Length), Crc32(body));
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var e = Assert.Throws<ReplayFormatException>(() => ReplayFile.Read(bytes));
+        Assert.Contains("frames", e.Message);
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 1 << 20);
+    }
+
+    [Fact]
     public void There_are_forty_damaged_copies() => Assert.Equal(40, Damage.Count);
 
     [Fact]
