@@ -21,11 +21,36 @@ public static class DesktopHost
     /// <summary>Exit code when no display can be reached.</summary>
     public const int NoDisplayExitCode = 1;
 
+    /// <summary>Exit code when another game holds the data directory.</summary>
+    public const int AlreadyRunningExitCode = 1;
+
     /// <summary>Runs the game in a window until it is closed, the game quits or the frame limit is reached; returns the exit code.</summary>
     public static int Run(DesktopOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
         var log = options.log ?? Console.Error;
+        // One game at a time per data directory: a second would write over the first one's saves.
+        var dataDirectory = Application.persistentDataPath;
+        DataDirectoryLock? held = null;
+        try
+        {
+            held = DataDirectoryLock.TryTake(dataDirectory);
+            if (held == null)
+            {
+                log.WriteLine("citysmash: " + DataDirectoryLock.HeldLine(dataDirectory));
+                return AlreadyRunningExitCode;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A folder the game cannot write: it runs, and its saves say why they fail.
+            log.WriteLine($"warning: the data directory {dataDirectory} cannot be locked ({e.GetType().Name})");
+        }
+        using (held) return RunHeld(options, log);
+    }
+
+    private static int RunHeld(DesktopOptions options, TextWriter log)
+    {
         var problem = DisplayProbe.Problem();
         if (problem != null)
         {

@@ -54,7 +54,7 @@ public sealed class DesktopOptions
     /// </summary>
     public Func<(Runtime runtime, Func<Runtime, bool> done)?>? guest { get; set; }
 
-    /// <summary>Write the runtime's debug log to "citysmash.log" in the data directory as well (the game).</summary>
+    /// <summary>Write the runtime's debug log, and the host's own lines, to a log file of this run as well (the game; see <see cref="Platform.Debug.OpenRunLog"/>).</summary>
     public bool openLogFile { get; set; }
 
     /// <summary>Multisampled edges (4×) where the GL offers them.</summary>

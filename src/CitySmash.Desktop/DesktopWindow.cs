@@ -52,7 +52,6 @@ internal sealed class DesktopWindow : IDisposable
     public DesktopWindow(DesktopOptions options, TextWriter log, bool uncapped = false)
     {
         this.options = options;
-        this.log = log;
         this.uncapped = uncapped;
         if (options.usePreferences)
         {
@@ -64,13 +63,16 @@ internal sealed class DesktopWindow : IDisposable
         }
         runtime = new Runtime();
         scope = runtime.Enter();
+        // What the host says about the window, the sound and the fonts reaches the run's log file
+        // as well as the console; lines before the file opens are held for it.
+        this.log = options.openLogFile ? new HostLog(log) : log;
+        if (options.openLogFile) Platform.Debug.HoldLinesUntilLogOpens();
         if (prefs != null)
         {
             UserPreferences.current = prefs;
             PreferencesApply.ToRuntime(prefs);
         }
         Application.isEditor = options.dev;
-        if (options.openLogFile) OpenLogFile();
         runtime.screenWidth = Math.Max(64, options.width);
         runtime.screenHeight = Math.Max(64, options.height);
         // The scene and the font's glyphs need no GL: they are made on workers while the window and its GL start.
@@ -84,9 +86,14 @@ internal sealed class DesktopWindow : IDisposable
         {
             Open();
         }
-        catch
+        catch (Exception e)
         {
             try { building.Wait(); } catch (AggregateException) { }
+            if (e is WindowUnavailableException && options.openLogFile)
+            {
+                if (!Platform.Debug.hasLogFile) OpenLogFile(null);
+                Platform.Debug.LogToFile($"citysmash: cannot draw: {e.Message}");
+            }
             runtime.Dispose();
             scope.Dispose();
             throw;
@@ -105,6 +112,7 @@ internal sealed class DesktopWindow : IDisposable
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(Math.Max(64, options.width), Math.Max(64, options.height), DesktopHost.Title);
         if (!Raylib.IsWindowReady()) throw new WindowUnavailableException("the window could not be opened (no OpenGL 3.3 context?)");
+        if (options.openLogFile) OpenLogFile(GlInfo.renderer);
         Raylib.SetWindowMinSize(320, 240);
         WindowIcon.Set();
         if (prefs is { windowX: { } x, windowY: { } y } && !options.sizeGiven && OnSomeMonitor(x, y)) Raylib.SetWindowPosition(x, y);
@@ -132,11 +140,11 @@ internal sealed class DesktopWindow : IDisposable
         }
     }
 
-    private void OpenLogFile()
+    private void OpenLogFile(string? rendererName)
     {
         try
         {
-            Platform.Debug.OpenLogFile(Path.Combine(Application.persistentDataPath, "citysmash.log"));
+            Platform.Debug.OpenRunLog(Platform.Debug.RunLogFolder(), Platform.Debug.RunLogHeader(rendererName));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

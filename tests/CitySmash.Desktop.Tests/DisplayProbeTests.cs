@@ -16,4 +16,27 @@ public class DisplayProbeTests
         Assert.Contains(expected, line);
         Assert.DoesNotContain("Unhandled", run.stderr);
     }
+
+    [Theory]
+    [InlineData(false, null, true, null)]            // Windows, macOS: no DISPLAY, and none is needed
+    [InlineData(false, "", false, null)]
+    [InlineData(true, null, true, "DISPLAY is not set")]
+    [InlineData(true, "  ", true, "DISPLAY is not set")]
+    [InlineData(true, ":5", false, "cannot connect to DISPLAY=:5")]
+    [InlineData(true, ":5", true, null)]
+    public void The_display_is_asked_for_only_where_x11_draws_the_window(bool usesX11, string? display, bool answers, string? expected)
+    {
+        var asked = new List<string>();
+        var problem = DisplayProbe.Problem(usesX11, display, d => { asked.Add(d); return answers; });
+        if (expected == null) Assert.Null(problem);
+        else Assert.Contains(expected, problem);
+        if (!usesX11) Assert.Empty(asked);
+    }
+
+    [Fact]
+    public void A_missing_x11_library_is_named()
+    {
+        var problem = DisplayProbe.Problem(true, ":0", _ => throw new DllNotFoundException("libX11.so.6"));
+        Assert.Contains("libX11.so.6 is missing", problem);
+    }
 }

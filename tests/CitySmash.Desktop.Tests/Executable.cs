@@ -63,6 +63,10 @@ internal static class Executable
         else psi.Environment["DISPLAY"] = display;
         // The child's own variables: the test process's environment is shared by tests running beside it.
         foreach (var (name, value) in environment ?? new Dictionary<string, string>()) psi.Environment[name] = value;
+        // A game started on a test's own data directory keeps its run log beside it, not in the home's state folder.
+        if (environment != null && environment.TryGetValue("CITYSMASH_DATADIRECTORY", out var data)
+            && !environment.ContainsKey("XDG_STATE_HOME") && !environment.ContainsKey("CITYSMASH_LOGDIRECTORY"))
+            psi.Environment["CITYSMASH_LOGDIRECTORY"] = Path.Combine(data, "logs");
 
         using var p = Process.Start(psi) ?? throw new InvalidOperationException($"could not start {psi.FileName}");
         var stdout = p.StandardOutput.ReadToEndAsync();

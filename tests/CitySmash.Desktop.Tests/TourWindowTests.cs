@@ -18,23 +18,33 @@ public sealed class TourWindowTests(ITestOutputHelper output) : IDisposable
         if (File.Exists(shot)) File.Delete(shot);
     }
 
-    [WindowFact]
-    public void A_scripted_run_goes_from_the_menu_through_a_stage_and_its_end_screen_back_to_the_menu()
+    private Dictionary<string, string> Home => new() { ["CITYSMASH_DATADIRECTORY"] = data, ["XDG_STATE_HOME"] = Path.Combine(data, "state") };
+
+    [WindowTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_scripted_run_goes_from_the_menu_through_a_stage_and_its_end_screen_back_to_the_menu(bool playedBefore)
     {
         Assert.False(Window.xvfbRun == null && !Window.hasDisplay,
             "CI must run the window test: xvfb-run is missing (apt-get install xvfb xauth)");
+        if (playedBefore)
+        {
+            var written = Executable.Run(["save", "write", "--json", "{\"stars\":40,\"cars\":[true],\"highScore\":1,\"isTutorialWatched\":true}"],
+                display: null, TimeSpan.FromSeconds(60), environment: Home);
+            Assert.True(written.exitCode == 0, written.stderr);
+        }
         var useXvfb = !Window.hasDisplay;
         var run = Executable.Run(new[] { "tour", "--out", shot },
             useXvfb ? null : Environment.GetEnvironmentVariable("DISPLAY"), TimeSpan.FromSeconds(180), underXvfb: useXvfb,
-            environment: new Dictionary<string, string> { ["CITYSMASH_DATADIRECTORY"] = data });
+            environment: Home);
         output.WriteLine(run.stdout);
         output.WriteLine(run.stderr);
 
         Assert.True(run.exitCode == 0, $"citysmash tour exited with {run.exitCode}");
         var steps = new[]
         {
-            "menu", "tutorial passed", "stage 1 running", "back key pressed", "paused, picture and clock held", "back key pressed again",
-            "resumed, picture moving", "continue offered, declined", "results shown", "replay watched", "back in the menu",
+            "menu", playedBefore ? "tutorial already watched" : "tutorial passed", "stage 1 running", "back key pressed", "paused, picture and clock held",
+            "back key pressed again", "resumed, picture moving", "continue offered, declined", "results shown", "replay watched", "back in the menu",
         };
         var at = 0;
         foreach (var step in steps)
@@ -43,7 +53,7 @@ public sealed class TourWindowTests(ITestOutputHelper output) : IDisposable
             Assert.True(i >= 0, $"the run never reached '{step}'");
             at = i;
         }
-        Assert.Matches(@"back in the menu with [1-3] stars, best stage 1", run.stdout);
+        Assert.Matches(playedBefore ? @"back in the menu with 4[1-3] stars, best stage 1" : @"back in the menu with [1-3] stars, best stage 1", run.stdout);
 
         // The stage played in the window was kept as a replay, which plays headless to what the window saw.
         var kept = System.Text.RegularExpressions.Regex.Match(run.stdout, "replay kept: (.+)");

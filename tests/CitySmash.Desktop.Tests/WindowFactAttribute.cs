@@ -18,6 +18,17 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A table of cases that each need a real window, skipped or failed as <see cref="WindowFactAttribute"/>.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute([CallerFilePath] string? sourceFilePath = null, [CallerLineNumber] int sourceLineNumber = -1)
+        : base(sourceFilePath, sourceLineNumber)
+    {
+        if (Window.xvfbRun != null || Window.hasDisplay || Window.inCi) return;
+        Skip = "no window possible: xvfb-run is not installed (apt-get install xvfb xauth) and DISPLAY is not set";
+    }
+}
+
 internal static class Window
 {
     public static readonly string? xvfbRun = Executable.OnPath("xvfb-run");

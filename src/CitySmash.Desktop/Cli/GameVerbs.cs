@@ -24,7 +24,7 @@ public static class GameVerbs
             new("level", "N", "the stage's level", required: true),
             new("seed", "S", "the random seed"),
             new("frames", "F", "frames to play before the screenshot (default 300)"),
-            new("car", "C", "the player's car, 0 to 6"),
+            new("car", "C", $"the player's car, {StageBounds.MinCar} to {StageBounds.MaxCar}"),
             Option.Flag("autopilot", "the autopilot steers"),
             new("steer", "left|right", "hold one steering key from the second second on (not with --autopilot)"),
             dev,
@@ -51,7 +51,7 @@ public static class GameVerbs
         r.NoWords();
         var given = r.GetSize("size");
         var size = given ?? (DesktopHost.DefaultWidth, DesktopHost.DefaultHeight);
-        var level = r.GetInt("level", 1, 10_000);
+        var level = r.GetInt("level", StageBounds.MinLevel, StageBounds.MaxLevel);
         var autopilot = r.Has("autopilot");
         if (autopilot && !level.HasValue) throw new UsageException("--autopilot needs --level");
         var options = new DesktopOptions
@@ -87,11 +87,11 @@ public static class GameVerbs
     private static int Shot(ArgReader r, TextWriter stdout, TextWriter stderr)
     {
         r.NoWords();
-        var level = r.GetInt("level", 1, 10_000)!.Value;
+        var level = r.GetInt("level", StageBounds.MinLevel, StageBounds.MaxLevel)!.Value;
         var outPath = r.Get("out")!;
         var size = r.GetSize("size") ?? (DesktopHost.DefaultWidth, DesktopHost.DefaultHeight);
         var seed = r.GetInt("seed");
-        var car = r.GetInt("car", 0, 6);
+        var car = r.GetInt("car", StageBounds.MinCar, StageBounds.MaxCar);
         var autopilot = r.Has("autopilot");
         // Holding one steering key from the second second on shows which way the car turns.
         KeyCode? steer = r.Get("steer") switch

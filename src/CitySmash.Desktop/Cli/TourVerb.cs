@@ -73,6 +73,10 @@ public static class TourVerb
                         Tap(rt, KeyCode.Return);
                         Reach(Step.Stage, frame, "tutorial passed");
                         break;
+                    // A home that has played before goes from the menu straight to the stage.
+                    case Step.Tutorial when SaveManager.PlayerData.isTutorialWatched && StartScene.built?.menu.tutorialCanvas.gameObject.activeInHierarchy != true:
+                        Reach(Step.Stage, frame, "tutorial already watched");
+                        break;
                     case Step.Stage when scene == SceneNames.Stage && GameObject.FindWithTag(Game.Tags.Player)?.GetComponent<CarParentScript>()?.isGameStart == true:
                         Reach(Step.Pause, frame, $"stage {SaveManager.PlayerData.gameLevel} running");
                         break;
@@ -127,6 +131,8 @@ public static class TourVerb
         });
         var code = DesktopHost.Run(options);
         replays.Finish();
+        // The window never ran (no display, the game already running): the host has said why.
+        if (code != 0 && step == Step.Menu) return code;
         if (step != Step.Done)
         {
             stderr.WriteLine($"citysmash tour: stopped at step {step}");

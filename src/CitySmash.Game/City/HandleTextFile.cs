@@ -1,3 +1,6 @@
+using System.Text;
+using CitySmash.Platform;
+
 namespace CitySmash.Game.City;
 
 /// <summary>Reads and writes whole text files (map files).</summary>
@@ -13,10 +16,12 @@ public static class HandleTextFile
         writer.Write('\n');
     }
 
-    /// <summary>The whole content of the file.</summary>
-    public static string ReadString(string path)
+    /// <summary>The whole content of a regular file of at most <paramref name="maxLength"/> bytes, as UTF-8 (a leading byte order mark dropped).</summary>
+    /// <exception cref="InvalidDataException">The path is not a regular file, or the file is longer than the cap.</exception>
+    public static string ReadString(string path, int maxLength)
     {
-        using var reader = new StreamReader(path);
-        return reader.ReadToEnd();
+        var bytes = RegularFile.Read(path, maxLength);
+        var text = Encoding.UTF8.GetString(bytes);
+        return text.Length > 0 && text[0] == '\uFEFF' ? text[1..] : text;
     }
 }

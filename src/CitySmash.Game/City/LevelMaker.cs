@@ -177,13 +177,12 @@ public class LevelMaker : Behaviour
         planeObj.transform.localScale = new Vector3(k, 1f, k);
     }
 
-    /// <summary>The plain text of a JSON string value (what lies between its first and last double quote).</summary>
-    public static string ToStringJSONObject(JsonNode? target)
-    {
-        var text = target?.ToJsonString() ?? "";
-        int first = text.IndexOf('"'), last = text.LastIndexOf('"');
-        return first >= 0 && last > first ? text[(first + 1)..last] : "";
-    }
+    /// <summary>
+    /// The text of a JSON string value, as written before escaping ("+2.0" stays "+2.0"); "" for
+    /// anything that is not a string.
+    /// </summary>
+    public static string ToStringJSONObject(JsonNode? target) =>
+        target is JsonValue value && value.TryGetValue<string>(out var text) ? text : "";
 
     /// <summary>
     /// The template of a record type: the road tile, a random one of the flat building folder, a

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 using CitySmash.Game.Save;
+using CitySmash.Platform;
 
 namespace CitySmash.Game.City;
 
@@ -12,6 +13,12 @@ namespace CitySmash.Game.City;
 public static class MapFile
 {
     public const string Folder = "Assets/Resources/MapFile/";
+
+    /// <summary>
+    /// The largest map file read. A 100 × 100 city packs to about 2 MiB; a larger file is damage
+    /// or not a map, and reading it whole would take many times its size in memory.
+    /// </summary>
+    public const int MaxFileLength = 32 << 20;
 
     /// <summary>The path of numbered map file: "Assets/Resources/MapFile/" + level + ".txt".</summary>
     public static string PathOf(int level) => Folder + level.ToString(CultureInfo.InvariantCulture) + ".txt";
@@ -33,7 +40,13 @@ public static class MapFile
         string text;
         try
         {
-            text = HandleTextFile.ReadString(path);
+            text = HandleTextFile.ReadString(path, MaxFileLength);
+        }
+        catch (InvalidDataException e)
+        {
+            throw new MapFileException(path, e.Message.StartsWith("it is larger", StringComparison.Ordinal)
+                ? $"is larger than {RegularFile.Size(MaxFileLength)}, which no map file comes near"
+                : "is not a regular file");
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -84,7 +97,8 @@ public static class MapFile
     {
         try
         {
-            return JsonNode.Parse(text) is JsonObject o && o.ContainsKey(name);
+            using var doc = System.Text.Json.JsonDocument.Parse(text);
+            return doc.RootElement.ValueKind == System.Text.Json.JsonValueKind.Object && doc.RootElement.TryGetProperty(name, out _);
         }
         catch (System.Text.Json.JsonException)
         {

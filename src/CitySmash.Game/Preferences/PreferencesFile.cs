@@ -22,8 +22,9 @@ public static class PreferencesFile
     {
         get
         {
-            var configured = Settings.Get("configDirectory");
-            if (!string.IsNullOrWhiteSpace(configured)) return Path.GetFullPath(configured);
+            // As the data directory: a relative path in the settings file is taken from its folder.
+            var configured = Settings.GetPath("configDirectory");
+            if (configured != null) return configured;
             if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
             {
                 var xdg = Settings.environment("XDG_CONFIG_HOME");

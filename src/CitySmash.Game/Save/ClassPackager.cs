@@ -72,7 +72,10 @@ public static class ClassPackager
         throw new NotSupportedException($"{typeof(T).Name} has no field table");
     }
 
-    /// <summary>The packed text of a record (which must be present).</summary>
+    /// <summary>
+    /// The packed text of a record (which must be present). Throws <see cref="ClassPackagerException"/>
+    /// when a JSON object in it holds a string that is not Unicode text (a lone surrogate).
+    /// </summary>
     public static string ClassToStringOrNull<T>(T targetData) where T : class
     {
         ArgumentNullException.ThrowIfNull(targetData);
@@ -81,8 +84,17 @@ public static class ClassPackager
         for (int i = 0; i < fields.Count; i++)
         {
             if (i > 0) sb.Append(',');
+            string value;
+            try
+            {
+                value = GetValueFromField(targetData, fields[i]);
+            }
+            catch (InvalidOperationException e)
+            {
+                throw new ClassPackagerException($"member \"{fields[i].name}\": {NotUnicode}", e);
+            }
             // Names are identifiers and values Base64: nothing needs escaping.
-            sb.Append('"').Append(fields[i].name).Append("\":\"").Append(GetValueFromField(targetData, fields[i])).Append('"');
+            sb.Append('"').Append(fields[i].name).Append("\":\"").Append(value).Append('"');
         }
         return sb.Append('}').ToString();
     }
@@ -103,25 +115,42 @@ public static class ClassPackager
         {
             return null;
         }
+        catch (ArgumentException e)
+        {
+            // The text itself is not well-formed UTF-16 (a lone surrogate).
+            throw new ClassPackagerException(NotUnicode, e);
+        }
         using (doc)
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Object) return null;
             var record = new T();
-            foreach (var field in FieldsOf<T>())
+            string? reading = null;
+            try
             {
-                if (!doc.RootElement.TryGetProperty(field.name, out var member)) continue;
-                try
+                // An escaped lone surrogate in any member name turns up while members are matched.
+                var members = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+                // A repeated name: the last one counts, as it always has.
+                foreach (var p in doc.RootElement.EnumerateObject()) members[p.Name] = p.Value;
+                foreach (var field in FieldsOf<T>())
                 {
+                    if (!members.TryGetValue(field.name, out var member)) continue;
+                    reading = field.name;
                     ReadMember(record, field, member);
                 }
-                catch (ClassPackagerException e)
-                {
-                    throw new ClassPackagerException($"member \"{field.name}\": {e.Message}", e);
-                }
+            }
+            catch (ClassPackagerException e) when (reading != null)
+            {
+                throw new ClassPackagerException($"member \"{reading}\": {e.Message}", e);
+            }
+            catch (InvalidOperationException e)
+            {
+                throw new ClassPackagerException(reading == null ? "a member name: " + NotUnicode : $"member \"{reading}\": {NotUnicode}", e);
             }
             return record;
         }
     }
+
+    private const string NotUnicode = "the text holds a lone surrogate (\\uD800 to \\uDFFF without its pair), which is not Unicode text";
 
     private static void ReadMember<T>(T record, PackField<T> field, JsonElement member)
     {
@@ -247,8 +276,16 @@ public static class ClassPackager
     private static object ParseElement(Type kind, string item)
     {
         if (kind != typeof(JsonObject)) return ParseScalar(kind, item);
-        // Other tools wrote objects as escaped JSON strings: drop the escapes and the outer quotes.
-        var text = DecodeBase64Checked(item).Replace("\\", "", StringComparison.Ordinal);
+        var text = DecodeBase64Checked(item);
+        // An object as this packer writes it, with its escapes ("+" is written "\u002B").
+        if (TryParseJson(text) is { } node)
+        {
+            if (node is JsonObject) return ParseJsonObject(text);
+            // Other tools wrote objects as JSON strings holding the object's text.
+            if (node is JsonValue v && v.GetValueKind() == JsonValueKind.String) return ParseJsonObject(ReadString(v));
+        }
+        // And some as that text with its quotes escaped but not enclosed: drop the escapes and the outer quotes.
+        text = text.Replace("\\", "", StringComparison.Ordinal);
         if (text.StartsWith('"')) text = text[1..];
         if (text.EndsWith('"')) text = text[..^1];
         return ParseJsonObject(text);
@@ -282,16 +319,53 @@ public static class ClassPackager
         return null;
     }
 
+    private static JsonNode? TryParseJson(string text)
+    {
+        try
+        {
+            return JsonNode.Parse(text);
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+
+    private static string ReadString(JsonValue value)
+    {
+        try
+        {
+            return value.GetValue<string>();
+        }
+        catch (InvalidOperationException e)
+        {
+            throw new ClassPackagerException("an element: " + NotUnicode, e);
+        }
+    }
+
     private static JsonObject ParseJsonObject(string text)
     {
         JsonNode? node;
         try
         {
             node = JsonNode.Parse(text);
+            // Members and strings are read lazily: a repeated name or a lone surrogate shows only
+            // when it is reached, so every element is read through here, and a record that unpacks
+            // can be printed and placed.
+            if (node is JsonObject o) _ = o.Count;
+            node?.ToJsonString();
         }
         catch (JsonException e)
         {
             throw new ClassPackagerException("an element is not JSON", e);
+        }
+        catch (InvalidOperationException e)
+        {
+            throw new ClassPackagerException("an element: " + NotUnicode, e);
+        }
+        catch (ArgumentException e)
+        {
+            throw new ClassPackagerException("an element is not a JSON object (a member name is repeated)", e);
         }
         return node as JsonObject ?? throw new ClassPackagerException("an element is not a JSON object");
     }

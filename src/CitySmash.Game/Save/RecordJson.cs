@@ -22,8 +22,18 @@ public static class RecordJson
     /// ones left at the new record's values. Throws <see cref="JsonException"/> for text that is
     /// not such an object.
     /// </summary>
-    public static T FromJson<T>(string json) where T : class =>
-        JsonSerializer.Deserialize(json, Info<T>()) ?? throw new JsonException("the JSON is null, not an object");
+    public static T FromJson<T>(string json) where T : class
+    {
+        try
+        {
+            return JsonSerializer.Deserialize(json, Info<T>()) ?? throw new JsonException("the JSON is null, not an object");
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+        {
+            // A string with a lone surrogate (escaped or not) cannot be read as text.
+            throw new JsonException("the JSON holds a lone surrogate (\\uD800 to \\uDFFF without its pair), which is not Unicode text", e);
+        }
+    }
 
     // The serializer for the two records is written at build time, so a trimmed build keeps it whole.
     private static JsonTypeInfo<T> Info<T>() =>

@@ -19,6 +19,7 @@ public sealed class SaveManager : Behaviour
         public bool isLoaded;
         public bool demo;
         public Action? cloudSaveRequest;
+        public string? writeRefusal;
     }
 
     private static readonly RuntimeLocal<State> state = new(static () => new State());
@@ -94,6 +95,8 @@ public sealed class SaveManager : Behaviour
     /// <summary>Loads the local file into <see cref="PlayerData"/> (a new record when there is none or it is unreadable) and repairs it.</summary>
     public static void LoadData()
     {
+        state.Value.writeRefusal = null;
+        SaveFileStore.CleanTemporaryFiles(SavePath);
         var record = ReadLocalFile() ?? new MainSave();
         PlayerData = record;
         record.Init();
@@ -108,13 +111,21 @@ public sealed class SaveManager : Behaviour
     }
 
     /// <summary>
-    /// The record of the local file; a new record when there is no file. An unreadable file is
-    /// renamed aside (so the next save cannot overwrite the player's progress) and gives null.
+    /// Why the local file is not written in this game, or null: the file at start could not be
+    /// read nor set aside, and a save would write over progress nobody has read.
+    /// </summary>
+    public static string? writeRefusal => state.Value.writeRefusal;
+
+    /// <summary>
+    /// The record of the local file; a new record when there is no file. A file that cannot be
+    /// read (damaged, not a regular file, or not openable) is renamed aside, so the next save
+    /// cannot overwrite the player's progress, and gives null; when it cannot even be renamed the
+    /// game's saves are refused instead (<see cref="writeRefusal"/>).
     /// </summary>
     internal static MainSave? ReadLocalFile()
     {
         var path = SavePath;
-        if (!File.Exists(path))
+        if (!SaveFileStore.Exists(path) && !Directory.Exists(path))
         {
             Debug.LogWarning($"no save file at {path}; starting with a new record");
             return new MainSave();
@@ -136,8 +147,9 @@ public sealed class SaveManager : Behaviour
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // Not damage but a file the game cannot open now: leave it for the next start.
-            Debug.LogError($"the save file {path} could not be read ({e.GetType().Name}); a new record is used");
+            // Not damage but a file the game cannot open: the progress in it may be whole, so it is
+            // kept out of the way of the next save like a damaged one.
+            SetAside(path, $"it could not be opened: {e.GetType().Name}");
             return null;
         }
     }
@@ -151,7 +163,9 @@ public sealed class SaveManager : Behaviour
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Debug.LogError($"the save file could not be read ({reason}) nor set aside ({e.GetType().Name}); started a new record");
+            state.Value.writeRefusal = $"the save file {path} could not be read at start nor set aside, so it is not written over";
+            Debug.LogError($"the save file could not be read ({reason}) nor set aside ({e.GetType().Name}); "
+                + "a new record is played and not saved, and the file is left as it is");
         }
     }
 
@@ -160,7 +174,9 @@ public sealed class SaveManager : Behaviour
     {
         error = null;
         var password = SavePassword();
-        if (password == null)
+        if (writeRefusal != null)
+            error = writeRefusal;
+        else if (password == null)
             error = $"the {PasswordSetting} setting is missing";
         else
         {
@@ -178,6 +194,33 @@ public sealed class SaveManager : Behaviour
         if (error == null) return true;
         Debug.LogError($"the save file could not be written ({error}); the record stays in memory");
         return false;
+    }
+
+    /// <summary>
+    /// Starts the local file over with a new record: the new file is written first and the old one
+    /// set aside only then, so a failed write (a full disk) leaves the old file as it was. False
+    /// (with a reason) when nothing changed; <paramref name="aside"/> is where the old file went.
+    /// </summary>
+    public static bool ResetLocalFile(out string? aside, out string? error)
+    {
+        aside = null;
+        error = null;
+        var password = SavePassword();
+        if (password == null)
+        {
+            error = $"the {PasswordSetting} setting is missing";
+            return false;
+        }
+        try
+        {
+            aside = SaveFileStore.ReplaceKeepingOld(SavePath, SaveFileCodec.EncodeRecord(new MainSave(), password), DateTime.UtcNow);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = e.GetType().Name;
+            return false;
+        }
     }
 
     /// <summary>

@@ -48,7 +48,8 @@ public static class Application
     public static void Quit() => state.Value.quitRequested = true;
 
     /// <summary>
-    /// Where the game keeps its files: the "dataDirectory" setting when set, else
+    /// Where the game keeps its files: the "dataDirectory" setting when set (a relative path in the
+    /// settings file is taken from that file's folder), else
     /// $XDG_DATA_HOME/citysmash, else ~/.local/share/citysmash. Created when first written.
     /// </summary>
     public static string persistentDataPath
@@ -64,8 +65,8 @@ public static class Application
 
     private static string DefaultDataPath()
     {
-        var configured = Settings.Get("dataDirectory");
-        if (!string.IsNullOrWhiteSpace(configured)) return Path.GetFullPath(configured);
+        var configured = Settings.GetPath("dataDirectory");
+        if (configured != null) return configured;
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "citysmash");
         var appData = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);

@@ -19,7 +19,7 @@ public static class CityCommand
     /// <summary>The verb and its options.</summary>
     public static readonly Verb Verb = new("city", "builds a stage's city headless and prints it as JSON",
     [
-        new("level", "N", "the stage's level, 1 or more (default 1)"),
+        new("level", "N", $"the stage's level, {StageBounds.MinLevel} to {StageBounds.MaxLevel} (default 1)"),
         new("seed", "S", "the random seed"),
         Option.Flag("start-scene", "the menu's city instead of a stage's"),
         Option.Flag("json", "print JSON (the only form there is)"),
@@ -30,7 +30,8 @@ public static class CityCommand
     private static int Run(ArgReader args, TextWriter stdout, TextWriter stderr)
     {
         args.NoWords();
-        var level = args.GetInt("level", 1) ?? 1;
+        var level = args.GetInt("level") ?? 1;
+        StageBounds.Check(level);
         var seed = args.GetInt("seed");
         var startScene = args.Has("start-scene");
         var maker = Generate(level, seed, startScene);

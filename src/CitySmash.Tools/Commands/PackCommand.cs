@@ -54,6 +54,11 @@ public static class PackCommand
             stderr.WriteLine($"pack: --json is not a {type} record: {RecordJson.Describe(e)}");
             return 1;
         }
+        catch (ClassPackagerException e)
+        {
+            stderr.WriteLine($"pack: --json does not pack: {e.Message}");
+            return 1;
+        }
     }
 
     /// <summary>"unpack TYPE TEXT": prints the record as JSON, or one error line with exit code 1.</summary>

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using CitySmash.Game.Save;
+using CitySmash.Platform;
 using CitySmash.Tools.Cli;
 
 namespace CitySmash.Tools;
@@ -18,8 +19,8 @@ public static class SaveCommand
             new("path", "prints where the save file is", [], (a, o, e) => Done(a, () => { o.WriteLine(SaveManager.SavePath); return 0; })),
             new("show", "prints the save file's record as JSON", [], (a, o, e) => Done(a, () => Show(o, e))),
             new("write", "writes a record to the save file", [new("json", "J", "the record as JSON", required: true)],
-                (a, o, e) => Done(a, () => Write(a.Get("json")!, o, e))),
-            new("reset", "starts over with a fresh record, keeping the old file aside", [], (a, o, e) => Done(a, () => Reset(o, e))),
+                (a, o, e) => Done(a, () => Locked("save write", e, () => Write(a.Get("json")!, o, e)))),
+            new("reset", "starts over with a fresh record, keeping the old file aside", [], (a, o, e) => Done(a, () => Locked("save reset", e, () => Reset(o, e)))),
         ],
     };
 
@@ -35,7 +36,7 @@ public static class SaveCommand
     private static int Show(TextWriter stdout, TextWriter stderr)
     {
         var path = SaveManager.SavePath;
-        if (!File.Exists(path)) return Fail(stderr, $"save show: no save file at {path}");
+        if (!SaveFileStore.Exists(path)) return Fail(stderr, $"save show: no save file at {path}");
         var password = SaveManager.SavePassword();
         if (password == null) return Fail(stderr, $"save show: the {SaveManager.PasswordSetting} setting is missing");
         try
@@ -74,21 +75,28 @@ public static class SaveCommand
     {
         if (!SavedGameReset.Run(stdout, stderr)) return 1;
         var path = SaveManager.SavePath;
-        if (File.Exists(path))
-        {
-            try
-            {
-                var aside = SaveFileStore.MoveAside(path, DateTime.UtcNow);
-                stdout.WriteLine($"kept the old save file as {aside}");
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                return Fail(stderr, $"save reset: the old file could not be set aside ({e.GetType().Name})");
-            }
-        }
-        if (!SaveManager.WriteLocalFile(new MainSave(), out var error)) return Fail(stderr, $"save reset: the new file was not written: {error}");
+        if (!SaveManager.ResetLocalFile(out var aside, out var error))
+            return Fail(stderr, $"save reset: the save file is as it was, the new one was not written: {error}");
+        if (aside != null) stdout.WriteLine($"kept the old save file as {aside}");
         stdout.WriteLine(path);
         return 0;
+    }
+
+    /// <summary>Runs a write while holding the data directory, which a running game holds for itself.</summary>
+    private static int Locked(string verb, TextWriter stderr, Func<int> write)
+    {
+        var dir = Application.persistentDataPath;
+        DataDirectoryLock? held;
+        try
+        {
+            held = DataDirectoryLock.Take(dir, DataDirectoryLock.ToolWait);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Fail(stderr, $"{verb}: the data directory {dir} cannot be used ({e.GetType().Name})");
+        }
+        if (held == null) return Fail(stderr, $"{verb}: {DataDirectoryLock.HeldLine(dir)}; close it and try again");
+        using (held) return write();
     }
 
     private static int Fail(TextWriter stderr, string line)

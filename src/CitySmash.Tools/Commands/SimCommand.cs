@@ -25,10 +25,10 @@ public static class SimCommand
     /// <summary>The verb and its options.</summary>
     public static readonly Verb Verb = new("sim", "plays a stage headless (or a recorded run again): its events as lines, then one summary line",
     [
-        new("level", "N", "the stage's level, 1 or more (default 1)"),
+        new("level", "N", $"the stage's level, {StageBounds.MinLevel} to {StageBounds.MaxLevel} (default 1)"),
         new("seed", "S", "the random seed (default: from the clock)"),
         new("frames", "F", "run exactly F frames (default: until the stage ends)"),
-        new("car", "C", "the player's car (default 0)"),
+        new("car", "C", $"the player's car, {StageBounds.MinCar} to {StageBounds.MaxCar} (default 0)"),
         Option.Flag("autopilot", "the autopilot steers"),
         new("steer", "left|right", "hold one steering key the whole run (not with --autopilot)"),
         new("record", "FILE", "write the run as a replay file"),
@@ -49,9 +49,10 @@ public static class SimCommand
                 throw new UsageException("--replay takes the stage, car and steering from its file: give it alone (with --json)");
             return RunReplay(replay, json, stdout, stderr);
         }
-        var level = args.GetInt("level", 1) ?? 1;
+        var level = args.GetInt("level") ?? 1;
         var frames = args.GetInt("frames", 0);
         var car = args.GetInt("car") ?? 0;
+        StageBounds.Check(level, car);
         var seed = args.GetInt("seed");
         var autopilot = args.Has("autopilot");
         int? steer = args.Get("steer") switch

@@ -27,7 +27,7 @@ public static class ReplayFile
     /// <summary>No replay is larger than this (a stage's longest run, coded at its worst, is far smaller).</summary>
     public const int MaxFileLength = 1 << 20;
 
-    public const int MaxLevel = 10_000;
+    public const int MaxLevel = StageBounds.MaxLevel;
     private const int MaxVersionLength = 40;
 
     private static ReadOnlySpan<byte> Magic => "CSRP"u8;

@@ -65,5 +65,11 @@ public class SaveCrashTests
         }
         // The children did save many times between their start and their kill.
         Assert.True(lastStars > 40, $"only {lastStars} saves in all");
+
+        // What the killed writes left half-done goes at the next start, and the save stays.
+        box.Restart();
+        SaveManager.LoadData();
+        Assert.Empty(Directory.GetFiles(box.dir, SaveFileCodec.FileName + ".tmp*"));
+        Assert.Equal(lastStars, (long)SaveManager.PlayerData.stars);
     }
 }

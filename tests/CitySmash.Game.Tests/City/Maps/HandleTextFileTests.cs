@@ -16,7 +16,7 @@ public class HandleTextFileTests
             var path = Path.Combine(dir, "sub", "0.txt");
             HandleTextFile.WriteString(path, "an older, longer content that is replaced");
             HandleTextFile.WriteString(path, content);
-            Assert.Equal(content + "\n", HandleTextFile.ReadString(path));
+            Assert.Equal(content + "\n", HandleTextFile.ReadString(path, MapFile.MaxFileLength));
         }
         finally { Directory.Delete(dir, true); }
     }

@@ -72,7 +72,23 @@ public sealed class MapFileTests : IDisposable
         { "base64.txt", "{\"mapSize\":\"@@@\",\"propList\":\"" + ClassPackager.EncodeBase64("List<JSONObject>/[]") + "\"}\n", "mapSize" },
         { "record.txt", Packed(new JsonObject { ["type"] = "road", ["pos"] = "(1.0, 2.0)", ["rot"] = "(0.0, 0.0, 0.0)" }), "prop record 0: \"pos\"" },
         { "member.txt", Packed(new JsonObject { ["type"] = "env", ["pos"] = "(1.0, 0.0, 2.0)" }), "prop record 0: \"rot\" is missing" },
+        { "nan.txt", Packed(Prop("(NaN, 0.0, 2.0)")), "prop record 0: \"pos\": \"NaN\"" },
+        { "infinity.txt", Packed(Prop("(1.0, -Infinity, 2.0)")), "prop record 0: \"pos\": \"-Infinity\"" },
+        { "huge.txt", Packed(Prop("(1e30, 0.0, 2.0)")), "prop record 0: \"pos\": \"1e30\"" },
+        { "overflow.txt", Packed(Prop("(1.0, 0.0, 1e39)")), "prop record 0: \"pos\": \"1e39\"" },
+        { "surrogate-in-record.txt", PackedElements("{\"type\":\"road\",\"pos\":\"(1.0, 0.0, 2.0)\\udc00\",\"rot\":\"(0.0, 0.0, 0.0)\"}"), "lone surrogate" },
+        { "surrogate-in-name.txt", "{\"mapSize\\ud800\":\"" + ClassPackager.EncodeBase64("int/4") + "\",\"propList\":\"" + ClassPackager.EncodeBase64("List<JSONObject>/[]") + "\"}\n", "lone surrogate" },
+        { "surrogate-in-value.txt", "{\"mapSize\":\"aW50LzQ=\\udfff\",\"propList\":\"" + ClassPackager.EncodeBase64("List<JSONObject>/[]") + "\"}\n", "lone surrogate" },
+        { "twice.txt", PackedElements("{\"type\":\"road\",\"type\":\"env\"}"), "a member name is repeated" },
+        { "/dev/zero", null, "is larger than 32 MiB" },
     };
+
+    private static JsonObject Prop(string pos) => new() { ["type"] = "building", ["pos"] = pos, ["rot"] = "(0.0, 0.0, 0.0)" };
+
+    /// <summary>A map file whose prop list holds one element of the given JSON text, as a writer that does not check would make it.</summary>
+    private static string PackedElements(string elementJson) =>
+        "{\"mapSize\":\"" + ClassPackager.EncodeBase64("int/4") + "\",\"propList\":\""
+        + ClassPackager.EncodeBase64("List<JSONObject>/[\"" + ClassPackager.EncodeBase64(elementJson) + "\"]") + "\"}\n";
 
     private static string Packed(JsonObject record) =>
         ClassPackager.ClassToStringOrNull(new MapData { mapSize = 4, propList = [record] }) + "\n";
@@ -92,6 +108,35 @@ public sealed class MapFileTests : IDisposable
             Assert.Contains(reason, line);
         }
         Assert.Empty(stdout.ToString());
+    }
+
+    [Theory]
+    [InlineData("(+2.0, 1e+1, -0.5)", 2f, 10f, -0.5f)]
+    [InlineData("(1E1, +0, 3)", 10f, 0f, 3f)]
+    [InlineData("(-100000, 100000, 0)", -100000f, 100000f, 0f)]
+    public void Numbers_that_escape_in_json_are_read_as_written(string pos, float x, float y, float z)
+    {
+        var path = PathIn("signs.txt");
+        File.WriteAllText(path, Packed(Prop(pos)));
+        var record = Assert.Single(MapFile.Read(path).propList);
+        Assert.Equal(new Vector3(x, y, z), StringParser.StringToVector3(LevelMaker.ToStringJSONObject(record["pos"])));
+        Assert.Equal(0, Map("show", path));
+    }
+
+    [Fact]
+    public async Task A_fifo_is_refused_at_once_instead_of_waiting_for_a_writer()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var path = PathIn("pipe.txt");
+        using (var p = System.Diagnostics.Process.Start("mkfifo", [path])) p.WaitForExit();
+        // The guard only ends a hang; the refusal comes at once.
+        var code = await Task.Run(() =>
+        {
+            using var entered = host.runtime.Enter();
+            return Map("show", path);
+        }, TestContext.Current.CancellationToken).WaitAsync(TimeSpan.FromSeconds(60), TestContext.Current.CancellationToken);
+        Assert.Equal(1, code);
+        Assert.Contains("is not a regular file", stderr.ToString());
     }
 
     [Theory]

@@ -22,6 +22,12 @@ public class StringParserTests
     [InlineData("(1.0, 2.0)")]
     [InlineData("(a, 2.0, 3.0)")]
     [InlineData("")]
+    [InlineData("(NaN, 0, 0)")]
+    [InlineData("(0, Infinity, 0)")]
+    [InlineData("(0, 0, -∞)")]
+    [InlineData("(1e39, 0, 0)")]       // parses as infinity
+    [InlineData("(0, 1e30, 0)")]       // finite, but no map is that large
+    [InlineData("(0, 0, -100000.1)")]
     public void Text_with_one_parenthesis_is_not_stripped_and_bad_text_fails(string text)
     {
         Assert.Throws<FormatException>(() => StringParser.StringToVector3(text));
