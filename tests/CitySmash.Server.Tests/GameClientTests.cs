@@ -1,4 +1,9 @@
+using CitySmash.Game.Stage;
 using CitySmash.Platform;
+using CitySmash.Server.Data;
+using CitySmash.Server.Proof;
+using CitySmash.Tools;
+using CitySmash.Tools.Replays;
 
 namespace CitySmash.Server.Tests;
 
@@ -89,5 +94,30 @@ public sealed class GameClientTests : IDisposable
             bo.client.OpenSavedGame("MainSave", SavedGameSource.ReadNetworkOnly, SavedGameConflictStrategy.UseLongestPlaytime, (s, g) => done((s, g))));
         var bosRead = bo.Await<(SavedGameStatus, byte[])>(done => bo.client.ReadSavedGame(bosOpen.Item2!, (s, b) => done((s, b))));
         Assert.Empty(bosRead.Item2);
+    }
+
+    [Fact]
+    public async Task On_a_proven_board_the_game_sends_its_kept_clear_and_the_server_takes_the_stage_it_reaches()
+    {
+        await using var server = await TestServer.StartAsync(new ReplayProof(), null, new BoardSpec("stage", true));
+        using var player = new Install(server, "Prover", dir);
+        var shelf = new ReplayShelf(dir);
+        player.client.proofOf = (score, _) => shelf.ProofOfStageReached(score);
+        Assert.True(player.Await<bool>(player.client.SignIn));
+
+        // Nothing kept yet: the board refuses the stage the game reports.
+        Assert.False(player.Await<bool>(done => player.client.ReportScore(3, "stage", done)));
+
+        // A clear of stage 2 played by the player (the autopilot's steering played back by a tape), kept as the window keeps it.
+        var recorder = SteeringTape.Record();
+        SimCommand.Play(2, 5, 0, null, true, null, () => recorder.Attach());
+        var steering = recorder.steering;
+        var tape = SteeringTape.Play(steering);
+        var run = SimCommand.Play(2, 5, 0, null, false, null, () => tape.Attach());
+        Assert.Equal(EndReason.Clear, run.end);
+        shelf.Keep(Replay.Of(run, steering, autopilot: false), DateTime.UtcNow);
+
+        Assert.True(player.Await<bool>(done => player.client.ReportScore(3, "stage", done)));
+        Assert.Equal([(1L, "Prover", 3L)], (await server.TopAsync("stage")).Select(r => (r.rank, r.name, r.score)).ToArray());
     }
 }

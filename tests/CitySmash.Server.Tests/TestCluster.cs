@@ -14,8 +14,9 @@ public static class TestCluster
     public static LocalCluster Shared => shared.Value;
 
     /// <summary>A connection string to a database no other test uses (the server makes it).</summary>
+    /// <remarks>The name is at most 55 characters, inside PostgreSQL's 63, whatever the process id.</remarks>
     public static string NewDatabase(int maxPoolSize = 20) =>
-        Shared.ConnectionString($"t{Environment.ProcessId}_{Interlocked.Increment(ref databases)}_{Guid.NewGuid():N}"[..40], maxPoolSize);
+        Shared.ConnectionString($"t{Environment.ProcessId}_{Interlocked.Increment(ref databases)}_{Guid.NewGuid():N}", maxPoolSize);
 
     /// <summary>A temporary directory the postgres user can reach (a test run as root runs the cluster as that user).</summary>
     public static string NewDirectory(string label)

@@ -31,7 +31,10 @@ internal sealed class WindowReplays
         options.onStart = rt =>
         {
             start?.Invoke(rt);
-            replays.recorder = StageRecorder.Attach(new ReplayShelf(Application.persistentDataPath));
+            var shelf = new ReplayShelf(Application.persistentDataPath);
+            replays.recorder = StageRecorder.Attach(shelf);
+            // A games server's proven board takes the best stage reached with a kept clear that proves it.
+            if (GamesService.Client is HttpGamesService server) server.proofOf = (score, _) => shelf.ProofOfStageReached(score);
             replays.recorder.kept += (_, path) =>
             {
                 if (path != null) replays.onKept?.Invoke(path);

@@ -55,6 +55,32 @@ public sealed class ReplayShelf(string dataDirectory)
     }
 
     /// <summary>
+    /// The replay that proves on a proven board that the player reached a stage: the player's own
+    /// clear (not the autopilot's) of the stage before it or of any later one, the lowest such stage
+    /// (the quickest to check). Null when no kept run proves it.
+    /// </summary>
+    public byte[]? ProofOfStageReached(long stage)
+    {
+        var from = Math.Max(1, stage - 1);
+        lock (gate)
+        {
+            if (!Directory.Exists(bestDirectory)) return null;
+            var kept = new List<(long level, string path)>();
+            foreach (var path in Directory.GetFiles(bestDirectory, "stage-*" + Extension))
+            {
+                var name = Path.GetFileNameWithoutExtension(path)["stage-".Length..];
+                if (long.TryParse(name, NumberStyles.None, CultureInfo.InvariantCulture, out var level) && level >= from) kept.Add((level, path));
+            }
+            foreach (var (level, path) in kept.OrderBy(k => k.level))
+            {
+                if (TryLoad(path, out var run) && run!.level == level && run.end == Game.Stage.EndReason.Clear && !run.autopilot)
+                    return ReplayFile.Write(run);
+            }
+            return null;
+        }
+    }
+
+    /// <summary>
     /// Whether a run beats another of the same stage: a clear beats any failure, then more stars,
     /// more smashes and an earlier end.
     /// </summary>

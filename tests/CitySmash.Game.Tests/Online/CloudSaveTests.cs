@@ -134,6 +134,7 @@ public sealed class CloudSaveTests : IDisposable
         { "a JSON array", "[1,2,3]"u8.ToArray() },
         { "white space", " "u8.ToArray() },
         { "not UTF-8", [0xff, 0xfe, 0x00, 0x80] },
+        { "a lone surrogate", "{\"stars\":\"\\ud800\"}"u8.ToArray() },
     };
 
     [Theory]

@@ -82,4 +82,28 @@ public sealed class ReplayShelfTests : IDisposable
         Assert.Equal(800, ReplayStore.Load(shelf.BestPath(2)).endFrame);
         Assert.Equal(300, ReplayStore.Load(shelf.BestPath(3)).endFrame);
     }
+
+    [Theory]
+    [InlineData(1, 2)] // any clear shows the first stage reached
+    [InlineData(3, 2)] // a clear of stage 2 reaches stage 3
+    [InlineData(4, 5)] // stage 3 was only failed and stage 4 cleared by the autopilot: the lowest player's clear at or past 3 is stage 5's
+    [InlineData(6, 5)]
+    [InlineData(7, null)]
+    public void The_proof_of_a_stage_reached_is_the_players_own_clear_of_the_stage_before_it_or_later(int stage, int? provedBy)
+    {
+        var shelf = new ReplayShelf(dir);
+        shelf.Keep(Run(2, EndReason.Clear, 3, 40, 900), noon);
+        shelf.Keep(Run(3, EndReason.Capture, 1, 20, 700), noon);
+        var byAutopilot = Run(4, EndReason.Clear, 3, 50, 900);
+        shelf.Keep(new Replay
+        {
+            version = byAutopilot.version, level = 4, seed = 1, car = 0, autopilot = true, frames = 900, steering = byAutopilot.steering,
+            end = EndReason.Clear, endFrame = 900, destroyed = 50, stars = 3,
+        }, noon);
+        shelf.Keep(Run(5, EndReason.Clear, 2, 60, 1000), noon);
+
+        var proof = shelf.ProofOfStageReached(stage);
+
+        Assert.Equal(provedBy, proof == null ? null : ReplayFile.Read(proof).level);
+    }
 }

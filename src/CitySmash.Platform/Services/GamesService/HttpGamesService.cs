@@ -67,8 +67,8 @@ public sealed class HttpGamesService : IGamesService, IDisposable
     public LeaderboardView? lastShown { get; private set; }
 
     /// <summary>
-    /// The replay that proves a score, asked for at each report (score, board id); null sends the
-    /// score alone, which a proven board refuses.
+    /// The replay that proves a score, asked for at each report (score, board id) on the request's
+    /// thread; null sends the score alone, which a proven board refuses.
     /// </summary>
     public Func<long, string, byte[]?>? proofOf { get; set; }
 
@@ -219,14 +219,16 @@ public sealed class HttpGamesService : IGamesService, IDisposable
         if (me == null || !ValidName(leaderboardId)) { GamesService.Answer(() => callback(false)); return; }
         lastLeaderboard = leaderboardId;
         var player = me;
-        var replay = proofOf?.Invoke(score, leaderboardId);
-        var body = Json(w =>
-        {
-            w.WriteNumber("score", score);
-            if (replay != null) w.WriteString("replay", Convert.ToBase64String(replay));
-        });
+        var proof = proofOf;
         Run(async token =>
         {
+            // The proof is read from files: off the frame thread, like the request.
+            var replay = proof?.Invoke(score, leaderboardId);
+            var body = Json(w =>
+            {
+                w.WriteNumber("score", score);
+                if (replay != null) w.WriteString("replay", Convert.ToBase64String(replay));
+            });
             using var response = await SendAsync(HttpMethod.Post, BoardPath(leaderboardId) + "/scores", player, body, token).ConfigureAwait(false);
             return response.StatusCode == HttpStatusCode.Created ? true : throw new ServerAnswer(response.StatusCode);
         }, _ =>
