@@ -42,6 +42,7 @@ public class DestroyProgressSystem : Behaviour
     public Color[] barColors = Array.Empty<Color>();
     public int[] starDestroyCount = { 20, 10 };
     private bool isGameEnd;
+    private bool timeStarted;
 
     /// <summary>What the HUD shows, kept as text so tools and tests can read it without drawing.</summary>
     public string timeLabel { get; private set; } = "";
@@ -78,7 +79,13 @@ public class DestroyProgressSystem : Behaviour
         if (graphUI != null) graphUI.transform.localScale = new Vector3(0f, 1f, 1f);
     }
 
-    public void StartTimeCoroutine() => timeCoroutine = StartCoroutine(TimeRoutine());
+    /// <summary>Starts the countdown once: a car that touches the ground again (another floor piece, a bounce) does not start a second one.</summary>
+    public void StartTimeCoroutine()
+    {
+        if (timeStarted || isGameEnd) return;
+        timeStarted = true;
+        timeCoroutine = StartCoroutine(TimeRoutine());
+    }
 
     public void StopTimeCoroutine()
     {
@@ -139,7 +146,11 @@ public class DestroyProgressSystem : Behaviour
     public float DestroyPercent() => (float)destroyedPropCount / propCount;
 
     /// <summary>"0 : 45", "0 : 09".</summary>
-    public static string CountdownText(int seconds) => "0 : " + (seconds <= 9 ? "0" : "") + seconds.ToString(CultureInfo.InvariantCulture);
+    public static string CountdownText(int seconds)
+    {
+        seconds = Math.Max(0, seconds);
+        return "0 : " + (seconds <= 9 ? "0" : "") + seconds.ToString(CultureInfo.InvariantCulture);
+    }
 
     private void ShowTime()
     {

@@ -80,7 +80,19 @@ public class InputAndProgressTests
     [InlineData(10, "0 : 10")]
     [InlineData(9, "0 : 09")]
     [InlineData(0, "0 : 00")]
+    [InlineData(-21, "0 : 00")]
     public void CountdownText(int seconds, string text) => Assert.Equal(text, DestroyProgressSystem.CountdownText(seconds));
+
+    [Fact]
+    public void Touching_the_ground_again_does_not_start_a_second_countdown()
+    {
+        using var f = new StageFixture();
+        f.progress.StartTimeCoroutine();
+        f.host.RunFrames(60);
+        f.progress.StartTimeCoroutine();
+        f.host.RunFrames(4 * 60 + 5);
+        Assert.Equal(f.progress.maxTime - 5, f.progress.time);
+    }
 
     [Theory]
     [InlineData(21, 3)]
