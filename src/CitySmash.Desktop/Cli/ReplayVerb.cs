@@ -11,8 +11,8 @@ namespace CitySmash.Desktop.Cli;
 
 /// <summary>
 /// <c>citysmash replay FILE [--out F.png] [--speed K]</c>: plays a replay file in the window, on
-/// the fixed clock at K times the pace, a second and a half past its last frame, and says whether
-/// it came to what was recorded.
+/// the fixed clock at K times the pace, a second and a half past its last frame (paused frames not
+/// counted), and says whether it came to what was recorded.
 /// </summary>
 public static class ReplayVerb
 {
@@ -52,9 +52,13 @@ public static class ReplayVerb
             width = size.w,
             height = size.h,
             log = stderr,
-            frames = (int)Math.Ceiling((replay.frames + WindowReplays.Tail) / speed),
             screenshotPath = r.Get("out") is { } o ? Path.GetFullPath(o) : null,
-            onStart = _ => ReplayRunner.Prepare(replay),
+            onStart = _ =>
+            {
+                ReplayRunner.Prepare(replay);
+                // Its pause menu's way out ends the replay.
+                StagePause.stopReplay = Application.Quit;
+            },
             scene = SceneNames.Stage,
             fixedFrames = () => true,
             speed = speed,
@@ -72,6 +76,8 @@ public static class ReplayVerb
                     seen = (car.endReason, rt.frameCount, DestroyProgressSystem.instance?.destroyedPropCount ?? 0, (long)SaveManager.PlayerData.earnStars);
                 if (rt.frameCount == replay.frames && seen == null)
                     seen = (null, -1, DestroyProgressSystem.instance?.destroyedPropCount ?? 0, (long)SaveManager.PlayerData.earnStars);
+                // Counted in game frames, so a pause does not cut the replay short; the last frame drawn is the screenshot.
+                if (rt.frameCount >= replay.frames + WindowReplays.Tail) Application.Quit();
             },
         });
         if (code != 0) return code;

@@ -56,8 +56,14 @@ internal sealed class WindowReplays
             if (replays.toWatch is not { } replay) return null;
             replays.toWatch = null;
             var stage = ReplayRunner.OpenStage(replay, Runtime.Current.screenWidth, Runtime.Current.screenHeight);
-            using (stage.Enter()) Badge("REPLAY   ESC: BACK");
-            return (stage, rt => rt.frameCount >= replay.frames + Tail);
+            var stopped = false;
+            using (stage.Enter())
+            {
+                Badge("REPLAY   ESC: BACK");
+                // Its pause menu's way out returns to the results.
+                Game.Stage.StagePause.stopReplay = () => stopped = true;
+            }
+            return (stage, rt => stopped || rt.frameCount >= replay.frames + Tail);
         };
         return replays;
     }

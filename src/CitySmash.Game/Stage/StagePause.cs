@@ -24,6 +24,17 @@ public sealed class StagePause : Behaviour
     }
 
     private static readonly RuntimeLocal<StagePause?> live = new();
+    private static readonly RuntimeLocal<Action?> replayStop = new();
+
+    /// <summary>
+    /// Set by whatever plays a replay in this runtime: its pause menu then has no restart, and its
+    /// way out, STOP REPLAY, calls this instead of leaving for the menu.
+    /// </summary>
+    public static Action? stopReplay
+    {
+        get => replayStop.Value;
+        set => replayStop.Value = value;
+    }
 
     private PauseMenu.Objects? menu;
     private SettingsScreen.Objects? settings;
@@ -72,7 +83,9 @@ public sealed class StagePause : Behaviour
     {
         if (menu != null) return;
         Runtime.Current.paused = true;
-        menu = PauseMenu.Open(Resume, Restart, OpenSettings, QuitToMenu);
+        menu = stopReplay is { } stop
+            ? PauseMenu.Open(Resume, null, OpenSettings, () => StopReplay(stop), "STOP REPLAY")
+            : PauseMenu.Open(Resume, Restart, OpenSettings, QuitToMenu);
     }
 
     public void Resume()
@@ -98,6 +111,12 @@ public sealed class StagePause : Behaviour
         CloseSettings();
         if (SaveManager.isLoaded) EndUISystem.instance?.SettleRun();
         SceneManager.LoadScene(SceneNames.Start);
+    }
+
+    private void StopReplay(Action stop)
+    {
+        Resume();
+        stop();
     }
 
     public void OpenSettings()

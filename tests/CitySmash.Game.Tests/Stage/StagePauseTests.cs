@@ -107,7 +107,7 @@ public class StagePauseTests
         world.save.earnStars = 6;
         var stars = (long)world.save.stars;
         pause.Pause();
-        pause.pauseMenu!.restart.onClick.Invoke();
+        pause.pauseMenu!.restart!.onClick.Invoke();
         world.host.RunFrame();
         Assert.False(world.runtime.paused);
         Assert.Equal(SceneNames.Stage, world.runtime.activeSceneName);
@@ -122,6 +122,25 @@ public class StagePauseTests
         Assert.Equal(SceneNames.Start, world.runtime.activeSceneName);
         Assert.Equal(stars + 6, (long)world.save.stars);
         Assert.Equal(0, (long)world.save.earnStars);
+    }
+
+    [Fact]
+    public void A_replay_pauses_with_no_restart_and_stops_instead_of_leaving_for_the_menu()
+    {
+        var (world, pause) = Stage();
+        using var _ = world;
+        var stops = 0;
+        StagePause.stopReplay = () => stops++;
+        pause.Pause();
+        var menu = pause.pauseMenu!;
+        Assert.Null(menu.restart);
+        Assert.Equal("STOP REPLAY", menu.quit.GetComponentInChildren<Text>()!.text);
+
+        menu.quit.onClick.Invoke();
+        world.host.RunFrame();
+        Assert.Equal(1, stops);
+        Assert.False(world.runtime.paused);
+        Assert.Equal(SceneNames.Stage, world.runtime.activeSceneName);
     }
 
     [Fact]
