@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Security.Cryptography;
 using System.Text;
 using CitySmash.Platform;
 
@@ -14,7 +13,7 @@ namespace CitySmash.Game.Save;
 public static class SaveFileStore
 {
     /// <summary>A temporary file is the save's name + ".tmp-" + random hex.</summary>
-    public const string TempSuffix = ".tmp-";
+    public const string TempSuffix = RegularFile.TempSuffix;
     public const string BadInfix = ".bad-";
 
     /// <summary>The file's text, or a <see cref="SaveFileException"/> when it is not a regular file or too large to be a save.</summary>
@@ -58,33 +57,23 @@ public static class SaveFileStore
 
     private static string? Replace(string path, byte[] bytes, DateTime? keepOldAt)
     {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        Directory.CreateDirectory(dir);
-        var temp = path + TempSuffix + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8));
         string? aside = null;
+        void SetOldAside()
+        {
+            if (Exists(path)) aside = MoveAside(path, keepOldAt!.Value);
+        }
         try
         {
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                if (writeFault.TryGetValue(out var fault) && fault != null) throw fault();
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            if (keepOldAt.HasValue && Exists(path)) aside = MoveAside(path, keepOldAt.Value);
-            File.Move(temp, path, overwrite: true);
+            RegularFile.ReplaceAtomically(path, bytes, beforeRename: keepOldAt.HasValue ? SetOldAside : null,
+                fault: writeFault.TryGetValue(out var fault) ? fault : null);
         }
-        catch
+        catch when (aside != null && !Exists(path))
         {
-            TryDelete(temp);
             // The old file goes back where it was when the new one could not take its place.
-            if (aside != null && !Exists(path))
-            {
-                try { File.Move(aside, path); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-            }
+            try { File.Move(aside, path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             throw;
         }
-        RegularFile.SyncFolder(dir);
         return aside;
     }
 

@@ -70,6 +70,46 @@ public static partial class RegularFile
         }
     }
 
+    /// <summary>A temporary file is the target's name + ".tmp-" + random hex.</summary>
+    public const string TempSuffix = ".tmp-";
+
+    /// <summary>
+    /// Replaces the file with the bytes as one step: they go to a temporary file of the writer's
+    /// own beside it (made new, so no link is followed and no other writer shares it; with
+    /// <paramref name="mode"/> where the system has Unix modes), are flushed to the disk and renamed
+    /// over the old file (a link at the path is replaced, not followed); then the folder is synced.
+    /// A failure deletes the temporary file and leaves the old one. <paramref name="beforeRename"/>
+    /// runs once the bytes are safely on the disk; <paramref name="fault"/> (tests) is thrown once
+    /// the temporary file is made, as a full disk would.
+    /// </summary>
+    public static void ReplaceAtomically(string path, ReadOnlySpan<byte> bytes, UnixFileMode? mode = null, Action? beforeRename = null,
+        Func<Exception>? fault = null)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        Directory.CreateDirectory(dir);
+        var temp = path + TempSuffix + Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(8));
+        var create = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+        if (mode is { } m && !OperatingSystem.IsWindows()) create.UnixCreateMode = m;
+        try
+        {
+            using (var stream = new FileStream(temp, create))
+            {
+                if (fault != null) throw fault();
+                stream.Write(bytes);
+                stream.Flush(flushToDisk: true);
+            }
+            beforeRename?.Invoke();
+            File.Move(temp, path, overwrite: true);
+        }
+        catch
+        {
+            try { File.Delete(temp); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            throw;
+        }
+        SyncFolder(dir);
+    }
+
     /// <summary>
     /// Flushes a folder's entries to the disk (after a file in it was renamed). Best effort: false
     /// where the folder cannot be synced; Windows commits renames without it.

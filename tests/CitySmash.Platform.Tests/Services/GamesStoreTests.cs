@@ -7,7 +7,7 @@ namespace CitySmash.Platform.Tests.Services;
 /// <summary>The local games service's database: one WAL connection on a worker thread, damaged and locked files.</summary>
 public sealed class GamesStoreTests : IDisposable
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+    private static readonly TimeSpan Patience = ServiceAnswers.Patience;
 
     private readonly string dir = Directory.CreateTempSubdirectory("citysmash-store-").FullName;
     private readonly HeadlessHost host = new();
@@ -38,19 +38,7 @@ public sealed class GamesStoreTests : IDisposable
         return s;
     }
 
-    /// <summary>Makes a request and returns its answer, checking that the answer never comes inside the call.</summary>
-    private T Ask<T>(LocalGamesService s, Action<Action<T>> request)
-    {
-        var answered = false;
-        T result = default!;
-        request(r => { answered = true; result = r; });
-        Assert.False(answered);
-        Assert.True(s.WaitForAnswers(Patience));
-        Assert.False(answered);
-        host.RunFrame();
-        Assert.True(answered);
-        return result;
-    }
+    private T Ask<T>(LocalGamesService s, Action<Action<T>> request) => ServiceAnswers.Ask(host, s.WaitForAnswers, request);
 
     private bool SignIn(LocalGamesService s) => Ask<bool>(s, s.SignIn);
 

@@ -8,7 +8,7 @@ public sealed class HttpGamesServiceTests : IDisposable
 {
     private const string Board = "stage board";
     private const string ProvenBoard = "proven board";
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+    private static readonly TimeSpan Patience = ServiceAnswers.Patience;
 
     private readonly string dir = Directory.CreateTempSubdirectory("citysmash-http-").FullName;
     private readonly HeadlessHost host;
@@ -42,19 +42,7 @@ public sealed class HttpGamesServiceTests : IDisposable
         return s;
     }
 
-    /// <summary>Makes a request and returns its answer, checking that the answer never comes inside the call but on a later frame.</summary>
-    private T Ask<T>(HttpGamesService s, Action<Action<T>> request)
-    {
-        var answered = false;
-        T result = default!;
-        request(r => { answered = true; result = r; });
-        Assert.False(answered);
-        Assert.True(s.WaitForAnswers(Patience));
-        Assert.False(answered);
-        host.RunFrame();
-        Assert.True(answered);
-        return result;
-    }
+    private T Ask<T>(HttpGamesService s, Action<Action<T>> request) => ServiceAnswers.Ask(host, s.WaitForAnswers, request);
 
     private bool SignIn(HttpGamesService s) => Ask<bool>(s, s.SignIn);
 

@@ -468,8 +468,6 @@ public sealed class HttpGamesService : IGamesService, IDisposable
     /// <summary>Writes the sign-in as the save is written: a temporary file of its own, readable by the user alone, flushed, then renamed into place.</summary>
     private static void WritePlayerFile(string path, Uri server, Player player)
     {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        Directory.CreateDirectory(dir);
         var bytes = Json(w =>
         {
             w.WriteString("server", server.AbsoluteUri);
@@ -477,23 +475,7 @@ public sealed class HttpGamesService : IGamesService, IDisposable
             w.WriteString("name", player.name);
             w.WriteString("token", player.token);
         });
-        var temp = path + "." + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(6)) + ".tmp";
-        var create = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
-        if (!OperatingSystem.IsWindows()) create.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        try
-        {
-            using (var stream = new FileStream(temp, create))
-            {
-                stream.Write(bytes);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
-        }
-        catch
-        {
-            try { File.Delete(temp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-            throw;
-        }
+        RegularFile.ReplaceAtomically(path, bytes, UnixFileMode.UserRead | UnixFileMode.UserWrite);
     }
 
     /// <summary>A signed-in player; the token never leaves this class but in the Authorization header and the kept file.</summary>
