@@ -136,10 +136,13 @@ public sealed class StageRecorder
         }
     }
 
-    /// <summary>Lines for the host's log (a run that could not be kept), taken once each.</summary>
-    public IEnumerable<string> TakeWarnings()
+    /// <summary>Lines for the host's log (a run that could not be kept), taken once each; asked every frame, so none costs nothing.</summary>
+    public IReadOnlyList<string> TakeWarnings()
     {
-        while (warnings.TryDequeue(out var w)) yield return w;
+        if (warnings.IsEmpty) return [];
+        var taken = new List<string>();
+        while (warnings.TryDequeue(out var w)) taken.Add(w);
+        return taken;
     }
 
     /// <summary>Waits for the replay checks still running (the host calls it before it exits).</summary>
