@@ -4,7 +4,7 @@ using CitySmash.Tools;
 
 namespace CitySmash.Bench;
 
-/// <summary>The benchmark program: prints the headless figures and the server's (the window figures come with `citysmash bench`).</summary>
+/// <summary>The benchmark program: prints the headless figures and the server's (the window figures come with `citysmash bench`); <c>--pursuit</c> prints only the stage-40 police figures.</summary>
 public static class Program
 {
     public static int Main(string[] args)
@@ -13,6 +13,12 @@ public static class Program
         using var runtime = new Runtime();
         using var entered = runtime.Enter();
         var json = args.Contains("--json");
+        if (args.Contains("--pursuit"))
+        {
+            // The police figures alone, in about half a minute.
+            BenchRunner.Print(BenchRunner.PursuitFigures().ToList(), json, Console.Out);
+            return 0;
+        }
         // A note that the server's figures were skipped stays out of the JSON report.
         return BenchRunner.Run(json, Console.Out, moreFigures: () => ServerFigures.Measure(json ? Console.Error : Console.Out));
     }

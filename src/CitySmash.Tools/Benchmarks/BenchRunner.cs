@@ -25,6 +25,13 @@ public static class BenchRunner
         figures.AddRange(SoundFigures());
         if (moreFigures != null) figures.AddRange(moreFigures());
         if (windowFigures != null) figures.AddRange(windowFigures());
+        Print(figures, json, output);
+        return 0;
+    }
+
+    /// <summary>Prints figures as text or as one JSON object.</summary>
+    public static void Print(IReadOnlyList<Figure> figures, bool json, TextWriter output)
+    {
         if (json)
         {
             var buffer = new MemoryStream();
@@ -54,7 +61,6 @@ public static class BenchRunner
             output.WriteLine($"CitySmash benchmarks on {Environment.ProcessorCount} cores, {RuntimeInfo()}");
             foreach (var f in figures) output.WriteLine($"  {f.name,-48} {f.value,10:0.###} {f.unit,-8} (goal: {f.goal})");
         }
-        return 0;
     }
 
     private static IEnumerable<Figure> SaveFigures()
@@ -77,6 +83,16 @@ public static class BenchRunner
     {
         var city = CityGenerationBenchmark.Measure(40, 21);
         yield return new("city generation, stage 40 (40 x 40), median", Median(city.ToList()), "ms", "<= 30 ms");
+        foreach (var f in PursuitFigures()) yield return f;
+        // The stage's own dispatch: police join as they do in play, for the stage's 60 seconds.
+        StageFrameBenchmark.Measure(200, 600, warmup: 1200, endless: true);
+        var late = StageFrameBenchmark.Measure(200, 600, warmup: 1200, endless: true);
+        yield return new("headless stage-200 frame, its police after 20 s, median", Median(late.ToList()), "ms", "<= 1 ms", "headless.stage200Ms");
+    }
+
+    /// <summary>The stage-40 frame with the car alone and with 18 police chasing it, and their ratio (the benchmark program's <c>--pursuit</c> prints only these).</summary>
+    public static IEnumerable<Figure> PursuitFigures()
+    {
         // Each stage is played once before it is measured, so the figures are of compiled, warm code.
         StageFrameBenchmark.Measure(40, 600);
         var frame = StageFrameBenchmark.Measure(40, 600);
@@ -87,10 +103,6 @@ public static class BenchRunner
         var police = PursuitFrameBenchmark.Measure().median;
         yield return new("headless stage-40 frame, 18 police chasing, median", police, "ms", "<= 2 x car alone", "headless.stage40.police18Ms");
         yield return new("headless stage 40: 18 police against the car alone", police / car, "x", "<= 2");
-        // The stage's own dispatch: police join as they do in play, for the stage's 60 seconds.
-        StageFrameBenchmark.Measure(200, 600, warmup: 1200, endless: true);
-        var late = StageFrameBenchmark.Measure(200, 600, warmup: 1200, endless: true);
-        yield return new("headless stage-200 frame, its police after 20 s, median", Median(late.ToList()), "ms", "<= 1 ms", "headless.stage200Ms");
     }
 
     private static IEnumerable<Figure> SoundFigures()
