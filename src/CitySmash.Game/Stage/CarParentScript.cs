@@ -122,30 +122,95 @@ public partial class CarParentScript : Behaviour
     {
         var a = HeadingBucket();
         speed[a] += accel;
-        sumSpeed = 0f;
-        var keep = driftValue;
-        for (int i = 0; i < 360; i++)
+        sumSpeed = Drain(speed, a, driftValue);
+    }
+
+    /// <summary>
+    /// One frame of grip: bucket by bucket in heading order, each keeps 1/<paramref name="keep"/> of
+    /// what it holds and gives the rest to the current heading <paramref name="a"/>, which, when its
+    /// own turn comes, holds what it had plus what the buckets before it gave. Returns the sum of the
+    /// buckets as they are counted along the way.
+    /// </summary>
+    /// <remarks>
+    /// Every result is bit for bit what one pass bucket by bucket gives (seeded runs and replays depend
+    /// on it): the divisions and the gifts of the other buckets do not depend on one another, so they are
+    /// made side by side, and only the two running sums go one bucket at a time, in the same order.
+    /// </remarks>
+    internal static float Drain(Span<float> speed, int a, float keep)
+    {
+        var n = speed.Length;
+        var held = speed[a];
+        Span<float> given = stackalloc float[n];
+        var i = 0;
+        if (Vector.IsHardwareAccelerated)
+        {
+            var k = new Vector<float>(keep);
+            for (; i <= n - Vector<float>.Count; i += Vector<float>.Count)
+            {
+                var b = new Vector<float>(speed[i..]);
+                var c = b / k;
+                (b - c).CopyTo(given[i..]);
+                c.CopyTo(speed[i..]);
+            }
+        }
+        for (; i < n; i++)
         {
             var b = speed[i];
             var c = b / keep;
+            given[i] = b - c;
             speed[i] = c;
-            speed[a] += b - c;
-            sumSpeed += speed[i];
         }
+        var sum = 0f;
+        for (int j = 0; j < a; j++)
+        {
+            held += given[j];
+            sum += speed[j];
+        }
+        var own = held / keep;
+        held = own + (held - own);
+        sum += held;
+        for (int j = a + 1; j < n; j++)
+        {
+            held += given[j];
+            sum += speed[j];
+        }
+        speed[a] = held;
+        return sum;
     }
 
     public virtual void AdjustPosition() => transform.position += MomentumStep() + startDirectionVector;
 
     /// <summary>The move the buckets make in one frame.</summary>
+    /// <remarks>
+    /// The products are made side by side and summed one bucket at a time in heading order, as one
+    /// pass bucket by bucket would: an empty bucket adds nothing (the sums start at +0 and never turn
+    /// into −0), so the result is the same bit for bit.
+    /// </remarks>
     public Vector3 MomentumStep()
     {
-        float x = 0f, z = 0f;
-        for (int i = 0; i < 360; i++)
+        var s = speed.AsSpan(0, 360);
+        Span<float> along = stackalloc float[360];
+        Span<float> across = stackalloc float[360];
+        var i = 0;
+        if (Vector.IsHardwareAccelerated)
         {
-            var s = speed[i];
-            if (s == 0f) continue;
-            x += s * cosTable[i];
-            z -= s * sinTable[i];
+            for (; i <= 360 - Vector<float>.Count; i += Vector<float>.Count)
+            {
+                var v = new Vector<float>(s[i..]);
+                (v * new Vector<float>(cosTable.AsSpan(i))).CopyTo(along[i..]);
+                (v * new Vector<float>(sinTable.AsSpan(i))).CopyTo(across[i..]);
+            }
+        }
+        for (; i < 360; i++)
+        {
+            along[i] = s[i] * cosTable[i];
+            across[i] = s[i] * sinTable[i];
+        }
+        float x = 0f, z = 0f;
+        for (int j = 0; j < 360; j++)
+        {
+            x += along[j];
+            z -= across[j];
         }
         return new Vector3(x, 0f, z);
     }
