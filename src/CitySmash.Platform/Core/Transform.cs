@@ -170,9 +170,30 @@ public sealed class Transform : Component
 
     public Vector3 eulerAngles
     {
-        get => Rotations.ToEuler(rotation);
+        get
+        {
+            // A car reads its angles several times a frame between two turns: the same rotation, bit
+            // for bit, gives the same angles without the trigonometry again.
+            var q = rotation;
+            if (eulerKnown && SameBits(q, eulerOf)) return eulerCache;
+            eulerCache = Rotations.ToEuler(q);
+            eulerOf = q;
+            eulerKnown = true;
+            return eulerCache;
+        }
         set => rotation = Rotations.Euler(value);
     }
+
+    private bool eulerKnown;
+    private Quaternion eulerOf;
+    private Vector3 eulerCache;
+
+    // Bits, not values: −0 and +0 are equal but may give different angles.
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     /// <summary>The world scale, ignoring skew.</summary>
     public Vector3 lossyScale
