@@ -93,14 +93,17 @@ public static class BenchRunner
     /// <summary>The stage-40 frame with the car alone and with 18 police chasing it, and their ratio (the benchmark program's <c>--pursuit</c> prints only these).</summary>
     public static IEnumerable<Figure> PursuitFigures()
     {
-        // Each stage is played once before it is measured, so the figures are of compiled, warm code.
+        // Both stages are played before either is measured: the runtime compiles a method's optimised
+        // code only once it has been called for a while and no new code has been compiled for a moment,
+        // so a car measured straight after its own first play still runs partly unoptimised code (and
+        // its figure came out two to three times too high, and different from run to run). Each figure
+        // is the median of three runs' medians.
         StageFrameBenchmark.Measure(40, 600);
-        var frame = StageFrameBenchmark.Measure(40, 600);
-        var car = Median(frame.ToList());
+        PursuitFrameBenchmark.Measure();
+        PursuitFrameBenchmark.Measure();
+        var car = Median([.. Enumerable.Range(0, 3).Select(_ => Median(StageFrameBenchmark.Measure(40, 600).ToList()))]);
         yield return new("headless stage-40 frame, car driving, median", car, "ms", "<= 0.5 ms", "headless.stage40.carMs");
-        PursuitFrameBenchmark.Measure();
-        PursuitFrameBenchmark.Measure();
-        var police = PursuitFrameBenchmark.Measure().median;
+        var police = Median([.. Enumerable.Range(0, 3).Select(_ => PursuitFrameBenchmark.Measure().median)]);
         yield return new("headless stage-40 frame, 18 police chasing, median", police, "ms", "<= 2 x car alone", "headless.stage40.police18Ms");
         yield return new("headless stage 40: 18 police against the car alone", police / car, "x", "<= 2");
     }
