@@ -102,17 +102,25 @@ public sealed class PhysicsWorld
             if (t.poseVersion != w.syncedVersion)
             {
                 // A script moved the object: the body jumps there, keeping its velocity. Each setter
-                // costs microseconds (bounds, contacts), so only what the script changed is set.
+                // costs microseconds (it re-files every shape of the body in the broad phase), so only
+                // what the script changed is set, and a car that both drove and turned is re-filed
+                // once, with its whole new pose: its position goes in first without a re-filing and
+                // the turn's setter re-files it. The body ends up the same either way, and so does the
+                // solver's work, which in deterministic mode does not depend on the broad phase's
+                // filing order.
                 w.syncedVersion = t.poseVersion;
                 var b = w.body!;
                 var p = t.position;
                 var q = t.rotation;
-                if (p != w.transformPosition)
+                var moved = p != w.transformPosition;
+                var turned = q != w.transformRotation;
+                if (moved)
                 {
                     w.transformPosition = w.bodyPosition = p;
-                    b.Position = p;
+                    if (turned) b.Data.Position = p;
+                    else b.Position = p;
                 }
-                if (q != w.transformRotation)
+                if (turned)
                 {
                     w.transformRotation = w.bodyRotation = q;
                     b.Orientation = q;
