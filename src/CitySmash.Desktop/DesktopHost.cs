@@ -1,5 +1,7 @@
 using System.Runtime.InteropServices;
+using System.Text.Json;
 using CitySmash.Game.Audio;
+using CitySmash.Game.Preferences;
 using CitySmash.Platform;
 
 namespace CitySmash.Desktop;
@@ -77,13 +79,34 @@ public static class DesktopHost
     /// <summary>
     /// Starts synthesising the game's sounds on a worker, so they are ready (or nearly) when the
     /// scene first asks for them instead of holding up the window and the first frame, and
-    /// compiling the game's code on another, so first uses do not stall a frame.
+    /// compiling the game's code on another, so first uses do not stall a frame. A second call
+    /// finds both under way.
     /// </summary>
-    public static void StartEarlyWork()
+    /// <param name="preferences">
+    /// The player's game, which reads the preferences file before its window opens: the reader is
+    /// made ready too (the first read of that JSON builds its whole description, a few hundred
+    /// milliseconds on a busy machine), by reading the file once on a worker.
+    /// </param>
+    public static void StartEarlyWork(bool preferences = false)
     {
         _ = Task.Run(GameSounds.Prepare);
         CodeWarmup.Start();
+        if (!preferences) return;
+        // The folder comes from the settings, which are read here, on the calling thread.
+        var file = PreferencesFile.path;
+        _ = Task.Run(() =>
+        {
+            try
+            {
+                PreferencesFile.Parse(File.ReadAllText(file));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or NotSupportedException)
+            {
+                // No file or a broken one: the window's own read says so, or there is nothing to read.
+            }
+        });
     }
+
 
     /// <summary>
     /// Draws the diagnostic scene for a number of frames and reports the renderer, the GL version
@@ -122,7 +145,7 @@ public static class DesktopHost
         stdout.WriteLine($"renderer: {GlInfo.renderer}");
         stdout.WriteLine($"gl version: {GlInfo.version}");
         stdout.WriteLine($"glsl version: {GlInfo.shadingLanguage}");
-        stdout.WriteLine($"audio: {(window.sound.deviceReady ? "device ready" : "no device (silent)")}");
+        stdout.WriteLine($"audio: {(window.sound.WaitForDevice() ? "device ready" : "no device (silent)")}");
         stdout.WriteLine($"font: {(window.fonts.isFallback ? "built-in fallback" : window.fonts.path)}");
         var ok = window.Loop(null);
         stdout.WriteLine($"frames: {window.framesRun}, frame rate: {window.measuredFps:0.0} fps (target {Application.targetFrameRate})");

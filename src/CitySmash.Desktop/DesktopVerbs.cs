@@ -19,8 +19,8 @@ public static class DesktopVerbs
             r.NoWords();
             return DesktopBench.Run(o);
         }));
-        CommandLine.Register(new("windowbench", "one part of the window figures (the benchmark runs the first two in fresh processes)", [],
-            (r, o, e) => WindowFigures.RunPart(r.Exactly(1, "name one part")[0], o), words: "first-stage|first-frame|stage|drawbench"));
+        CommandLine.Register(new("windowbench", "one part of the window figures (the benchmark runs first-stage, first-frame and bare-window in fresh processes)", [],
+            (r, o, e) => WindowFigures.RunPart(r.Exactly(1, "name one part")[0], o), words: WindowFigures.Parts));
         if (CommandLine.Verbs.Any(v => v.name == "play")) return;
         CommandLine.Register(new("play", "the game",
             [Option.Flag("dev", "developer mode"), Option.Flag("fullscreen", "start fullscreen"), new("size", "WxH", "the window's size")], (r, o, e) =>

@@ -50,6 +50,9 @@ internal sealed class DesktopWindow : IDisposable
 
     private readonly Task<Fonts.PreparedFont?>? fontsReady;
 
+    // The run's log file, opened on a worker once the window knows its renderer; waited for before the world ends.
+    private Task? logOpening;
+
     public DesktopWindow(DesktopOptions options, TextWriter log, bool uncapped = false)
     {
         this.options = options;
@@ -76,8 +79,9 @@ internal sealed class DesktopWindow : IDisposable
         Application.isEditor = options.dev;
         runtime.screenWidth = Math.Max(64, options.width);
         runtime.screenHeight = Math.Max(64, options.height);
-        // The scene and the font's glyphs need no GL: they are made on workers while the window and its GL start.
+        // The scene, the font's glyphs and the icon need no GL: they are made on workers while the window and its GL start.
         fontsReady = Fonts.PrepareFirst();
+        var icon = WindowIcon.Render();
         var building = Task.Run(() =>
         {
             options.onStart?.Invoke(runtime);
@@ -85,11 +89,12 @@ internal sealed class DesktopWindow : IDisposable
         });
         try
         {
-            Open();
+            Open(icon);
         }
         catch (Exception e)
         {
             try { building.Wait(); } catch (AggregateException) { }
+            WaitForLogFile();
             if (e is WindowUnavailableException && options.openLogFile)
             {
                 if (!Platform.Debug.hasLogFile) OpenLogFile(null);
@@ -103,7 +108,7 @@ internal sealed class DesktopWindow : IDisposable
         UpdateScreenSize();
     }
 
-    private void Open()
+    private void Open(Task<byte[][]> icon)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
@@ -116,9 +121,16 @@ internal sealed class DesktopWindow : IDisposable
         Raylib.InitWindow(Math.Max(64, options.width), Math.Max(64, options.height), DesktopHost.Title);
         RaylibLog.WhileOpening(null);
         if (!Raylib.IsWindowReady()) throw new WindowUnavailableException("the window could not be opened (no OpenGL 3.3 context?)");
-        if (options.openLogFile) OpenLogFile(GlInfo.renderer);
+        // What the first frame does not draw with goes to workers: the sound device, the log file, the click hook's look-up.
+        sound = new SoundOutput(log);
+        if (options.openLogFile)
+        {
+            var rendererName = GlInfo.renderer;
+            logOpening = Task.Run(() => OpenLogFile(rendererName));
+        }
+        MouseButtonEvents.Prepare();
         Raylib.SetWindowMinSize(320, 240);
-        WindowIcon.Set();
+        WindowIcon.Set(icon.GetAwaiter().GetResult());
         if (prefs is { windowX: { } x, windowY: { } y } && !options.sizeGiven && OnSomeMonitor(x, y)) Raylib.SetWindowPosition(x, y);
         // Escape is the game's back key, not a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -131,17 +143,21 @@ internal sealed class DesktopWindow : IDisposable
         try
         {
             renderer = new SceneRenderer();
-            sound = new SoundOutput(log);
             fonts = new Fonts(log, fontsReady);
             ui = new UiRenderer(fonts);
         }
         catch (InvalidOperationException e)
         {
-            sound?.Dispose();
+            sound.Dispose();
             renderer?.Dispose();
             Raylib.CloseWindow();
             throw new WindowUnavailableException(e.Message);
         }
+    }
+
+    private void WaitForLogFile()
+    {
+        try { logOpening?.Wait(); } catch (AggregateException) { }
     }
 
     /// <summary>The GL context cannot be made: says so as a window that cannot open does, and ends the process (the window library would crash).</summary>
@@ -381,6 +397,7 @@ internal sealed class DesktopWindow : IDisposable
         fonts.Dispose();
         sound.Dispose();
         renderer.Dispose();
+        WaitForLogFile();
         runtime.Dispose();
         scope.Dispose();
         Raylib.CloseWindow();

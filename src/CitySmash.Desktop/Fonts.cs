@@ -113,7 +113,7 @@ internal sealed class Fonts : IDisposable
                 return false;
             }
             placed = Placed(loaded);
-            if (placed.Count == face.wanted.Count || attempt == 2) break;
+            if (placed.Count == Inked(loaded) || attempt == 2) break;
             Raylib.UnloadFont(loaded);
             codepoints = [.. codepoints, .. codepoints];
         }
@@ -128,6 +128,20 @@ internal sealed class Fonts : IDisposable
         face.inAtlas.Clear();
         face.inAtlas.UnionWith(placed);
         return true;
+    }
+
+    /// <summary>
+    /// How many of the codepoints have glyphs with ink. One without (the no-break space) has no
+    /// place in an atlas however large, and must not send the atlas round again.
+    /// </summary>
+    private static unsafe int Inked(Font font) => Inked(font.Glyphs, font.GlyphCount);
+
+    private static unsafe int Inked(GlyphInfo* glyphs, int count)
+    {
+        var inked = new HashSet<int>();
+        for (int i = 0; i < count; i++)
+            if (glyphs[i].Image.Width > 0 && glyphs[i].Image.Height > 0) inked.Add(glyphs[i].Value);
+        return inked.Count;
     }
 
     /// <summary>The codepoints whose glyphs lie inside the font's atlas.</summary>
@@ -183,7 +197,7 @@ internal sealed class Fonts : IDisposable
             Rectangle* recs = null;
             var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, GlyphPadding, 0);
             var placed = Placed(glyphs, recs, codepoints.Length, atlas.Width, atlas.Height);
-            if (placed.Count == face.wanted.Count || attempt == 2)
+            if (placed.Count == Inked(glyphs, codepoints.Length) || attempt == 2)
                 return new PreparedFont { face = face, glyphs = glyphs, recs = recs, count = codepoints.Length, atlas = atlas, placed = placed };
             Raylib.UnloadImage(atlas);
             Raylib.MemFree(recs);

@@ -26,6 +26,23 @@ internal static unsafe class MouseButtonEvents
     /// <summary>True once the hook is in place for the open window.</summary>
     public static bool active { get; private set; }
 
+    // The symbol look-up started by Prepare: reading the library file takes longer than a frame.
+    private static Task<(string path, ulong[] symbols)?>? lookup;
+
+    /// <summary>Starts finding Raylib's hooks in its library file on a worker, once the window is open, so that <see cref="Install"/> does not hold up the first frame.</summary>
+    public static void Prepare()
+    {
+        if (OperatingSystem.IsLinux()) lookup = Task.Run(Lookup);
+    }
+
+    private static (string path, ulong[] symbols)? Lookup()
+    {
+        var path = LoadedRaylibPath();
+        if (path == null) return null;
+        var symbols = ElfSymbols.Read(path, "InitWindow", "glfwGetCurrentContext", "glfwSetMouseButtonCallback");
+        return symbols == null ? null : (path, symbols);
+    }
+
     /// <summary>Puts the hook in front of Raylib's for the window just opened; false (and nothing changed) where it cannot.</summary>
     public static bool Install()
     {
@@ -34,10 +51,10 @@ internal static unsafe class MouseButtonEvents
         if (!OperatingSystem.IsLinux()) return false;
         try
         {
-            var path = LoadedRaylibPath();
-            if (path == null || !NativeLibrary.TryLoad(path, out var lib)) return false;
-            var symbols = ElfSymbols.Read(path, "InitWindow", "glfwGetCurrentContext", "glfwSetMouseButtonCallback");
-            if (symbols == null || !NativeLibrary.TryGetExport(lib, "InitWindow", out var initWindow)) return false;
+            var prepared = Interlocked.Exchange(ref lookup, null);
+            if ((prepared != null ? prepared.GetAwaiter().GetResult() : Lookup()) is not { } found) return false;
+            var (path, symbols) = found;
+            if (!NativeLibrary.TryLoad(path, out var lib) || !NativeLibrary.TryGetExport(lib, "InitWindow", out var initWindow)) return false;
             // The exported function pins where the file's addresses landed in memory.
             var bias = initWindow - (nint)symbols[0];
             if (symbols[1] == 0 || symbols[2] == 0) return false;

@@ -14,7 +14,8 @@ namespace CitySmash.Desktop;
 /// </summary>
 internal static unsafe class RaylibLog
 {
-    // The window library is one per process and runs on the thread that opened the window.
+    // The window library is one per process and runs on the thread that opened the window; only the
+    // sound device opens on a worker (SoundOutput), so the lines are written under a lock.
     private static TextWriter sink = TextWriter.Null;
     private static Action<string>? contextFailed;
     private static readonly HashSet<string> seen = [];
@@ -45,8 +46,11 @@ internal static unsafe class RaylibLog
             text = new string(format);
         }
         if (contextFailed != null && ContextProblem(text) is { } problem) contextFailed(problem);
-        if (!seen.Add(text)) return;
-        sink.WriteLine("raylib: " + text);
+        lock (seen)
+        {
+            if (!seen.Add(text)) return;
+            sink.WriteLine("raylib: " + text);
+        }
     }
 
     // The window system's codes for a context that cannot be made: no GL at all, no GL of the

@@ -12,8 +12,9 @@ namespace CitySmash.Desktop;
 /// as a stream that the device wraps round itself, so a loop never waits on a frame to start
 /// again (no gap, no click at the seam). Volumes are the source's times the player's music or
 /// effects setting (<see cref="AudioSystem.VolumeOf"/>); while the game is paused the effects hold
-/// where they are and the music plays on, dimmed. Without a sound device it does nothing and the
-/// game runs on silently.
+/// where they are and the music plays on, dimmed. The device opens on a worker while the window
+/// opens and the first frames draw (see <see cref="deviceReady"/>). Without a sound device it does
+/// nothing and the game runs on silently.
 /// </summary>
 internal sealed unsafe class SoundOutput : IDisposable
 {
@@ -53,19 +54,53 @@ internal sealed unsafe class SoundOutput : IDisposable
     /// <summary>Frames of sound a loop's stream keeps queued: enough to ride out a slow frame or two.</summary>
     private const int StreamBufferFrames = 8192;
 
-    public bool deviceReady { get; }
+    /// <summary>The device being opened: true once it is open, false when there is none.</summary>
+    private readonly Task<bool>? opening;
 
+    // The sounds the game started before the device was open have been dealt with.
+    private bool caughtUp;
+
+    /// <summary>
+    /// True once the device is open; false while it is still opening (a frame then plays nothing)
+    /// and when there is none. Nothing but this class touches Raylib's audio, and it does so only
+    /// once this says so, so the worker that opens the device never meets another audio call.
+    /// </summary>
+    public bool deviceReady => opening is { IsCompletedSuccessfully: true } && opening.Result;
+
+    /// <param name="openDevice">False: no device is opened at all (a window that never sounds).</param>
     public SoundOutput(TextWriter? log, bool openDevice = true)
     {
-        if (!openDevice) return;
+        // Opening a device takes a while (the sound server, ALSA probing its cards) and the first frame does not need it.
+        if (openDevice) opening = Task.Run(() => OpenDevice(log));
+    }
+
+    private static bool OpenDevice(TextWriter? log)
+    {
         QuietAlsa();
-        // Raylib's own warning about a missing device is replaced by the one line below.
+        // Raylib's own warning about a missing device is replaced by the one line below. (The level is
+        // Raylib's one setting for every thread: a window warning in these few milliseconds is dropped too.)
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        deviceReady = Raylib.IsAudioDeviceReady();
-        if (!deviceReady) log?.WriteLine("warning: no sound device; the game runs silently");
+        var ready = Raylib.IsAudioDeviceReady();
+        if (!ready) log?.WriteLine("warning: no sound device; the game runs silently");
         else Raylib.SetAudioStreamBufferSizeDefault(StreamBufferFrames);
+        return ready;
+    }
+
+    /// <summary>Waits until the device is open or known to be missing; true when it is open.</summary>
+    public bool WaitForDevice()
+    {
+        if (opening == null) return false;
+        try
+        {
+            opening.Wait();
+        }
+        catch (AggregateException)
+        {
+            // A device that failed to open is no device: the game runs silently.
+        }
+        return deviceReady;
     }
 
     /// <summary>
@@ -89,6 +124,7 @@ internal sealed unsafe class SoundOutput : IDisposable
         if (!deviceReady) return;
         var audio = runtime.audio;
         var paused = runtime.paused;
+        if (!caughtUp) CatchUp(audio);
         HoldOneShots(paused);
 
         var sources = audio.allSources;
@@ -123,6 +159,23 @@ internal sealed unsafe class SoundOutput : IDisposable
             o.started = true;
             shots[i] = o;
             PlayOneShot(o.clip, o.volume * audio.GroupVolume(o.source.isMusic, paused: false));
+        }
+    }
+
+    /// <summary>
+    /// The first frame with a device: the sources playing by now (the menu music) start below as
+    /// any new start does, from the top; the one-shots fired while there was none are over or
+    /// half over, and a late burst of them would be noise, so they are let go.
+    /// </summary>
+    private void CatchUp(AudioSystem audio)
+    {
+        caughtUp = true;
+        var shots = audio.activeOneShots;
+        for (int i = 0; i < shots.Count; i++)
+        {
+            var o = shots[i];
+            o.started = true;
+            shots[i] = o;
         }
     }
 
@@ -341,7 +394,8 @@ internal sealed unsafe class SoundOutput : IDisposable
 
     public void Dispose()
     {
-        if (!deviceReady) return;
+        // A device still opening is waited for, so that it is closed, not left running.
+        if (!WaitForDevice()) return;
         foreach (var v in voices) Release(v);
         voices.Clear();
         voiceOf.Clear();

@@ -1,11 +1,13 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Reflection.PortableExecutable;
 using CitySmash.Desktop.Cli;
 using CitySmash.Game.Scenes;
 using CitySmash.Game.Stage;
 using CitySmash.Platform;
 using CitySmash.Tools;
 using CitySmash.Tools.Cli;
+using Raylib_cs;
 using Figure = CitySmash.Tools.BenchRunner.Figure;
 using Tags = CitySmash.Game.Tags;
 
@@ -177,26 +179,48 @@ public static class WindowFigures
             ? double.Parse(line.AsSpan(6), CultureInfo.InvariantCulture) : null;
     }
 
-    /// <summary>Launch to the menu's first frame on screen, against launch to the usage text (no window).</summary>
+    /// <summary>
+    /// Launch to the menu's first frame on screen, against launch to the usage text (no window) and
+    /// to a bare window's first frame (the window system and the GL driver's start, which the game
+    /// cannot shorten). All three launch this executable, so the names say how its code is compiled:
+    /// the player's build (./play, the README's) is ReadyToRun, a plain `dotnet build` is not.
+    /// </summary>
     private static IEnumerable<Figure> Start(TextWriter log)
     {
         var menu = new List<double>();
-        var bare = new List<double>();
+        var usage = new List<double>();
+        var window = new List<double>();
         for (int i = 0; i < Launches; i++)
         {
-            var (line, ms) = Launch(log, "first frame", "windowbench", "first-frame");
-            if (line == "first frame") menu.Add(ms);
-            var (usage, usageMs) = Launch(log, null, "--help");
-            if (usage != null) bare.Add(usageMs);
+            var (line, ms) = Launch(log, FirstFrameLine, "windowbench", "first-frame");
+            if (line == FirstFrameLine) menu.Add(ms);
+            var (help, helpMs) = Launch(log, null, "--help");
+            if (help != null) usage.Add(helpMs);
+            var (bare, bareMs) = Launch(log, FirstFrameLine, "windowbench", "bare-window");
+            if (bare == FirstFrameLine) window.Add(bareMs);
         }
         if (menu.Count == 0) return [];
+        var build = BuildKind();
         var figures = new List<Figure>
         {
-            new($"launch to the menu's first frame on screen, median of {menu.Count}", BenchRunner.Median(menu), "ms", "<= 6 x a hello-world", "start.firstFrameMs"),
+            new($"launch to the menu's first frame on screen ({build} build), median of {menu.Count}", BenchRunner.Median(menu), "ms", "<= 6 x a hello-world", "start.firstFrameMs"),
         };
-        if (bare.Count > 0) figures.Add(new($"launch to the usage text (no window), median of {bare.Count}", BenchRunner.Median(bare), "ms", "reference"));
+        if (usage.Count > 0) figures.Add(new($"launch to the usage text (no window, {build} build), median of {usage.Count}", BenchRunner.Median(usage), "ms", "reference"));
+        if (window.Count > 0)
+            figures.Add(new($"launch to a bare window's first frame (no game: the window and GL start alone), median of {window.Count}", BenchRunner.Median(window), "ms", "reference"));
         return figures;
     }
+
+    /// <summary>How this executable's code is compiled: "ReadyToRun" (ahead of time), "JIT-compiled", or "single-file" (a player's published copy).</summary>
+    internal static string BuildKind()
+    {
+        var assembly = Path.Combine(AppContext.BaseDirectory, "citysmash.dll");
+        if (!File.Exists(assembly)) return "single-file";
+        using var pe = new PEReader(File.OpenRead(assembly));
+        return pe.PEHeaders.CorHeader is { ManagedNativeHeaderDirectory.Size: > 0 } ? "ReadyToRun" : "JIT-compiled";
+    }
+
+    private const string FirstFrameLine = "first frame";
 
     /// <summary>Starts this executable with the arguments; its first line of output (or the first starting with <paramref name="expect"/>) and the milliseconds until it came.</summary>
     private static (string? line, double ms) Launch(TextWriter log, string? expect, params string[] args)
@@ -263,6 +287,9 @@ public static class WindowFigures
 
     // ---- the parts a fresh process runs ------------------------------------------------------------
 
+    /// <summary>The parts <see cref="RunPart"/> runs.</summary>
+    public const string Parts = "first-stage|first-frame|stage|drawbench|bare-window";
+
     /// <summary>Runs one part in this process and prints its one line; returns the exit code.</summary>
     public static int RunPart(string part, TextWriter output) => part switch
     {
@@ -270,7 +297,8 @@ public static class WindowFigures
         "first-frame" => FirstFramePart(output),
         "stage" => Print(Stage(output), output),
         "drawbench" => DesktopBench.Measure(output, msaa: false).HasValue ? 0 : 1,
-        _ => throw new UsageException($"no part '{part}' (first-stage, first-frame, stage, drawbench)"),
+        "bare-window" => BareWindowPart(output),
+        _ => throw new UsageException($"no part '{part}' ({Parts})"),
     };
 
     private static int Print(IEnumerable<Figure> figures, TextWriter output)
@@ -318,10 +346,27 @@ public static class WindowFigures
         window.Loop(frame =>
         {
             if (frame != 1) return false;
-            output.WriteLine("first frame");
+            output.WriteLine(FirstFrameLine);
             output.Flush();
             return true;
         });
+        return 0;
+    }
+
+    /// <summary>A window opened as the game opens its own, one cleared frame shown, and nothing else: the floor under the first menu frame.</summary>
+    private static int BareWindowPart(TextWriter output)
+    {
+        if (DisplayProbe.Problem() != null) return 1;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(DesktopHost.DefaultWidth, DesktopHost.DefaultHeight, DesktopHost.Title);
+        if (!Raylib.IsWindowReady()) return 1;
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Raylib.EndDrawing();
+        output.WriteLine(FirstFrameLine);
+        output.Flush();
+        Raylib.CloseWindow();
         return 0;
     }
 }

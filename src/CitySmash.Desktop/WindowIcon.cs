@@ -8,9 +8,11 @@ internal static class WindowIcon
 {
     private static readonly int[] sizes = [16, 32, 48, 64];
 
-    public static unsafe void Set()
+    /// <summary>Paints the icon's pixels on a worker (they need no window), one RGBA array per size.</summary>
+    public static Task<byte[][]> Render() => Task.Run(() => sizes.Select(GameIcon.Render).ToArray());
+
+    public static unsafe void Set(byte[][] pixels)
     {
-        var pixels = sizes.Select(GameIcon.Render).ToArray();
         var handles = pixels.Select(p => System.Runtime.InteropServices.GCHandle.Alloc(p, System.Runtime.InteropServices.GCHandleType.Pinned)).ToArray();
         try
         {

@@ -42,6 +42,13 @@ public static class CommandLine
         w.WriteLine("  citysmash --version     the version");
     }
 
+    /// <summary>True when the arguments start the game itself (the play verb, named or implied), not a tool, the help or the version.</summary>
+    public static bool PlaysGame(IReadOnlyList<string> args)
+    {
+        if (args.Any(a => a is "--help" or "-h")) return false;
+        return args.Count == 0 || args[0] == "play" || (args[0].StartsWith('-') && args[0] is not ("-h" or "--version" or "-V"));
+    }
+
     /// <summary>Runs the command line; returns the process exit code.</summary>
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {

@@ -76,6 +76,29 @@ public class CommandLineTests
         Assert.Equal((0, $"citysmash {GameVersion.Text}{Environment.NewLine}"), (version.code, version.stdout));
     }
 
+    // The game's start begins its first reads before the verbs exist: it must know the game from
+    // the arguments alone, and never take a tool, the help or the version for it.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(true, "play")]
+    [InlineData(true, "--level", "5")]
+    [InlineData(true, "--fullscreen", "--size", "800x600")]
+    [InlineData(true, "play", "--level", "5", "--autopilot")]
+    [InlineData(false, "--help")]
+    [InlineData(false, "-h")]
+    [InlineData(false, "help", "play")]
+    [InlineData(false, "play", "--help")]
+    [InlineData(false, "--level", "5", "-h")]
+    [InlineData(false, "--version")]
+    [InlineData(false, "-V")]
+    [InlineData(false, "shot", "--level", "1", "--out", "x.png")]
+    [InlineData(false, "windowbench", "first-frame")]
+    [InlineData(false, "check")]
+    public void The_game_is_told_from_the_arguments_before_the_verbs_are_registered(bool plays, params string[] args)
+    {
+        Assert.Equal(plays, CommandLine.PlaysGame(args));
+    }
+
     [Fact]
     public void The_built_program_prints_the_build_version()
     {
