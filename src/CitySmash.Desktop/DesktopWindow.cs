@@ -107,12 +107,23 @@ internal sealed class DesktopWindow : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (options.hidden) flags |= ConfigFlags.HiddenWindow;
-        // A hint: a GL without multisampled framebuffers gives a plain one.
-        if (options.msaa) flags |= ConfigFlags.Msaa4xHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Math.Max(64, options.width), Math.Max(64, options.height), DesktopHost.Title);
-        if (!Raylib.IsWindowReady()) throw new WindowUnavailableException("the window could not be opened (no OpenGL 3.3 context?)");
-        if (options.openLogFile) OpenLogFile(GlInfo.renderer);
+        // A hint: a GL without multisampled framebuffers gives a plain one. AUTO with no renderer known
+        // yet opens a plain window to ask the GL, and opens again multisampled when it is a graphics card
+        // (Raylib cannot take the hint back once given, so the plain window comes first).
+        var multisample = options.msaa.Multisamples(prefs?.lastRenderer ?? processRenderer);
+        if (multisample == true) flags |= ConfigFlags.Msaa4xHint;
+        InitWindow(flags);
+        var rendererName = GlInfo.renderer;
+        if (multisample == null && options.msaa.Multisamples(rendererName) == true)
+        {
+            Raylib.CloseWindow();
+            multisample = true;
+            InitWindow(flags | ConfigFlags.Msaa4xHint);
+        }
+        multisampled = multisample ?? false;
+        processRenderer ??= rendererName;
+        if (prefs != null) prefs.lastRenderer = rendererName;
+        if (options.openLogFile) OpenLogFile(rendererName);
         Raylib.SetWindowMinSize(320, 240);
         WindowIcon.Set();
         if (prefs is { windowX: { } x, windowY: { } y } && !options.sizeGiven && OnSomeMonitor(x, y)) Raylib.SetWindowPosition(x, y);
@@ -139,6 +150,19 @@ internal sealed class DesktopWindow : IDisposable
             throw new WindowUnavailableException(e.Message);
         }
     }
+
+    private void InitWindow(ConfigFlags flags)
+    {
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Math.Max(64, options.width), Math.Max(64, options.height), DesktopHost.Title);
+        if (!Raylib.IsWindowReady()) throw new WindowUnavailableException("the window could not be opened (no OpenGL 3.3 context?)");
+    }
+
+    /// <summary>The GL renderer of this process's first window: every later one (the benchmark opens several) is on the same machine.</summary>
+    private static string? processRenderer;
+
+    /// <summary>The window was asked for multisampled edges.</summary>
+    public bool multisampled { get; private set; }
 
     private void OpenLogFile(string? rendererName)
     {
