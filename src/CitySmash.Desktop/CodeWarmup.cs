@@ -23,13 +23,16 @@ internal static class CodeWarmup
     private static int started;
     private static readonly ManualResetEventSlim stageDone = new(), codeDone = new();
 
-    /// <summary>The assemblies whose methods run during play: the game, the engine, the physics and this host.</summary>
+    /// <summary>
+    /// The assemblies whose methods run during play: this host first (its drawing runs in no hidden
+    /// stage, so only the sweep compiles it), then the game, the engine and the physics.
+    /// </summary>
     private static Assembly[] Assemblies() =>
     [
+        typeof(CodeWarmup).Assembly,
         typeof(Game.Stage.CarParentScript).Assembly,
         typeof(Platform.Runtime).Assembly,
         typeof(Jitter2.World).Assembly,
-        typeof(CodeWarmup).Assembly,
     ];
 
     /// <summary>Starts both workers once per process; returns at once.</summary>
