@@ -18,6 +18,8 @@ namespace CitySmash.Desktop;
 [UnconditionalSuppressMessage("Trimming", "IL2065", Justification = "Only code the build kept is compiled; a trimmed method or type is simply not warmed.")]
 [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Only code the build kept is compiled; a trimmed method or type is simply not warmed.")]
 [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Only code the build kept is compiled; a trimmed method or type is simply not warmed.")]
+[UnconditionalSuppressMessage("AOT", "IL3050", Justification = "Only code the build kept is compiled; a trimmed method or type is simply not warmed.")]
+[UnconditionalSuppressMessage("Trimming", "IL2060", Justification = "Only code the build kept is compiled; a trimmed method or type is simply not warmed.")]
 internal static class CodeWarmup
 {
     private static int started;
@@ -109,8 +111,15 @@ internal static class CodeWarmup
                     if (t.IsGenericType && !t.ContainsGenericParameters && t.GetGenericArguments().Any(a => a.IsValueType)) closed.Add(t);
                 }
             }
+        var sortSome = typeof(CodeWarmup).GetMethod(nameof(SortSome), BindingFlags.NonPublic | BindingFlags.Static)!;
         foreach (var type in closed)
         {
+            // A list's sort runs a sorter made for its element type, which no field names.
+            if (type.GetGenericTypeDefinition() == typeof(List<>) && type.GetGenericArguments()[0].IsValueType)
+            {
+                try { sortSome.MakeGenericMethod(type.GetGenericArguments()).Invoke(null, null); }
+                catch (Exception e) when (e is ArgumentException or NotSupportedException or TargetInvocationException) { }
+            }
             var instantiation = type.GetGenericArguments().Select(a => a.TypeHandle).ToArray();
             PrepareMethodsOf(type, instantiation);
             foreach (var nested in type.GetNestedTypes(All))
@@ -122,6 +131,15 @@ internal static class CodeWarmup
                 }
         }
         return closed.Count;
+    }
+
+    /// <summary>Sorts a list long enough for the full sort (partitions and all), by a comparison as the game's lists are sorted.</summary>
+    private static void SortSome<T>()
+    {
+        var list = new List<T>(40);
+        for (int i = 0; i < 40; i++) list.Add(default!);
+        list.Sort(static (a, b) => 0);
+        list.Sort(Comparer<T>.Create(static (a, b) => 0));
     }
 
     private static int PrepareMethodsOf(Type type, RuntimeTypeHandle[]? instantiation)
