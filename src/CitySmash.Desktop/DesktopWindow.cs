@@ -134,6 +134,8 @@ internal sealed class DesktopWindow : IDisposable
         if (prefs != null) prefs.fullscreen = options.fullscreen;
         // The host paces frames itself: Raylib's sleep overshoots and the game counts frames.
         Raylib.SetTargetFPS(0);
+        // A full collection runs beside the frames rather than stopping one.
+        System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
 
         try
         {
