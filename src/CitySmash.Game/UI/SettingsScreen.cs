@@ -86,8 +86,7 @@ public sealed class SettingsScreen : Behaviour
         Add("FullscreenRow", right, 0, () => prefs.fullscreen ? "DISPLAY: FULLSCREEN" : "DISPLAY: WINDOWED", () => prefs.fullscreen = !prefs.fullscreen);
         Add("FrameCapRow", right, 1, () => "FRAME CAP: " + FrameCapText(prefs.frameCap),
             () => prefs.frameCap = Cycle(prefs.frameCap, 1), () => prefs.frameCap = Cycle(prefs.frameCap, -1), () => prefs.frameCap = Cycle(prefs.frameCap, 1));
-        Add("MsaaRow", right, 2, () => "ANTI-ALIASING: " + AntiAliasingText(prefs.msaa, prefs.lastRenderer),
-            () => prefs.msaa = Cycle(prefs.msaa, 1), () => prefs.msaa = Cycle(prefs.msaa, -1), () => prefs.msaa = Cycle(prefs.msaa, 1));
+        Add("MsaaRow", right, 2, () => "ANTI-ALIASING: " + AntiAliasingText(prefs.msaa, prefs.lastRenderer), () => prefs.msaa = Cycle(prefs.msaa, 1));
         Add("UiScaleRow", right, 3, () => "INTERFACE SIZE: " + Percent(prefs.uiScale),
             () => prefs.uiScale = NextScale(prefs.uiScale, 1, wrap: true), () => prefs.uiScale = NextScale(prefs.uiScale, -1, wrap: false), () => prefs.uiScale = NextScale(prefs.uiScale, 1, wrap: false));
         Add("ColourRow", right, 4, () => prefs.colourBlindSafe ? "COLOUR-BLIND COLOURS: ON" : "COLOUR-BLIND COLOURS: OFF", () => prefs.colourBlindSafe = !prefs.colourBlindSafe);

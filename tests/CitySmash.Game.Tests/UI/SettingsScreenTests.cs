@@ -157,10 +157,9 @@ public class SettingsScreenTests
             seen.Add((UserPreferences.current.msaa, Label(row)));
         }
         Assert.Equal([(AntiAliasing.On, "ANTI-ALIASING: MSAA 4x"), (AntiAliasing.Off, "ANTI-ALIASING: OFF"), (AntiAliasing.Auto, autoLabel)], seen);
-        // Its - button steps back, and the choice reaches the file at once.
-        row.GetComponentsInChildren<Button>().First(b => b.name == "Less").onClick.Invoke();
-        Assert.Equal(AntiAliasing.Off, UserPreferences.current.msaa);
-        Assert.Contains("\"msaa\": \"Off\"", File.ReadAllText(PreferencesFile.path));
+        // Each choice reaches the file at once.
+        row.onClick.Invoke();
+        Assert.Contains("\"msaa\": \"On\"", File.ReadAllText(PreferencesFile.path));
     }
 
     [Fact]
