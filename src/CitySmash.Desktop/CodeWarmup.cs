@@ -23,7 +23,6 @@ namespace CitySmash.Desktop;
 internal static class CodeWarmup
 {
     private static int started;
-    private static readonly ManualResetEventSlim stageDone = new(), codeDone = new();
 
     /// <summary>
     /// The assemblies whose methods run during play: this host first (its drawing runs in no hidden
@@ -41,8 +40,8 @@ internal static class CodeWarmup
     public static void Start()
     {
         if (Interlocked.Exchange(ref started, 1) != 0) return;
-        Run("stage warm-up", stageDone, () => StageWarmup.Play(Path.Combine(Path.GetTempPath(), $"citysmash-warmup-{Environment.ProcessId}")));
-        Run("code warm-up", codeDone, () =>
+        Run("stage warm-up", () => StageWarmup.Play(Path.Combine(Path.GetTempPath(), $"citysmash-warmup-{Environment.ProcessId}")));
+        Run("code warm-up", () =>
         {
             PrelinkNative(typeof(Raylib_cs.Raylib), typeof(Raylib_cs.Rlgl));
             var assemblies = Assemblies();
@@ -51,22 +50,13 @@ internal static class CodeWarmup
         });
     }
 
-    /// <summary>Waits until both workers are done (or the time is up); true when they are. False at once when they never started.</summary>
-    public static bool Wait(TimeSpan limit)
-    {
-        if (Volatile.Read(ref started) == 0) return false;
-        var end = Environment.TickCount64 + (long)limit.TotalMilliseconds;
-        return stageDone.Wait(limit) && codeDone.Wait(TimeSpan.FromMilliseconds(Math.Max(0, end - Environment.TickCount64)));
-    }
-
-    private static void Run(string name, ManualResetEventSlim done, Action work)
+    private static void Run(string name, Action work)
     {
         void Body()
         {
             // A warm-up that fails only leaves the first uses to compile as they come.
             try { work(); }
             catch (Exception) { }
-            finally { done.Set(); }
         }
         new Thread(Body) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = name }.Start();
     }
