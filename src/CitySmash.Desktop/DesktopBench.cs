@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using CitySmash.Game.Preferences;
 using CitySmash.Platform;
 
 namespace CitySmash.Desktop;
@@ -38,7 +39,7 @@ public static class DesktopBench
         var measuring = false;
         long allocatedAtStart = 0;
         List<Transform> buildings = new();
-        var options = new DesktopOptions { log = output, msaa = msaa, onStart = _ => buildings = Build() };
+        var options = new DesktopOptions { log = output, msaa = msaa ? AntiAliasing.On : AntiAliasing.Off, onStart = _ => buildings = Build() };
         using var window = DesktopWindow.TryOpen(options, output, uncapped: true);
         if (window == null) return null;
         var total = 0.0;

@@ -145,6 +145,7 @@ public static class DesktopHost
         stdout.WriteLine($"renderer: {GlInfo.renderer}");
         stdout.WriteLine($"gl version: {GlInfo.version}");
         stdout.WriteLine($"glsl version: {GlInfo.shadingLanguage}");
+        stdout.WriteLine($"anti-aliasing: {(window.multisampled ? "MSAA 4x" : "off")}");
         stdout.WriteLine($"audio: {(window.sound.WaitForDevice() ? "device ready" : "no device (silent)")}");
         stdout.WriteLine($"font: {(window.fonts.isFallback ? "built-in fallback" : window.fonts.path)}");
         var ok = window.Loop(null);

@@ -1,3 +1,4 @@
+using CitySmash.Game.Preferences;
 using CitySmash.Platform;
 
 namespace CitySmash.Desktop;
@@ -57,8 +58,8 @@ public sealed class DesktopOptions
     /// <summary>Write the runtime's debug log, and the host's own lines, to a log file of this run as well (the game; see <see cref="Platform.Debug.OpenRunLog"/>).</summary>
     public bool openLogFile { get; set; }
 
-    /// <summary>Multisampled edges (4×) where the GL offers them.</summary>
-    public bool msaa = true;
+    /// <summary>Multisampled edges (4×) where the GL offers them; AUTO: on a graphics card, not on a software rasteriser.</summary>
+    public AntiAliasing msaa = AntiAliasing.Auto;
 
     /// <summary>
     /// The player's game: the preferences file is read before the window opens (its size and place

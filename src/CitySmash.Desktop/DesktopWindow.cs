@@ -113,21 +113,25 @@ internal sealed class DesktopWindow : IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow;
         if (options.hidden) flags |= ConfigFlags.HiddenWindow;
-        // A hint: a GL without multisampled framebuffers gives a plain one.
-        if (options.msaa) flags |= ConfigFlags.Msaa4xHint;
-        Raylib.SetConfigFlags(flags);
-        RaylibLog.SendTo(log);
-        RaylibLog.WhileOpening(ContextFailed);
-        Raylib.InitWindow(Math.Max(64, options.width), Math.Max(64, options.height), DesktopHost.Title);
-        RaylibLog.WhileOpening(null);
-        if (!Raylib.IsWindowReady()) throw new WindowUnavailableException("the window could not be opened (no OpenGL 3.3 context?)");
+        // A hint: a GL without multisampled framebuffers gives a plain one. AUTO with no renderer known
+        // yet opens a plain window to ask the GL, and opens again multisampled when it is a graphics card
+        // (Raylib cannot take the hint back once given, so the plain window comes first).
+        var multisample = options.msaa.Multisamples(prefs?.lastRenderer ?? processRenderer);
+        if (multisample == true) flags |= ConfigFlags.Msaa4xHint;
+        InitWindow(flags);
+        var rendererName = GlInfo.renderer;
+        if (multisample == null && options.msaa.Multisamples(rendererName) == true)
+        {
+            Raylib.CloseWindow();
+            multisample = true;
+            InitWindow(flags | ConfigFlags.Msaa4xHint);
+        }
+        multisampled = multisample ?? false;
+        processRenderer ??= rendererName;
+        if (prefs != null) prefs.lastRenderer = rendererName;
         // What the first frame does not draw with goes to workers: the sound device, the log file, the click hook's look-up.
         sound = new SoundOutput(log);
-        if (options.openLogFile)
-        {
-            var rendererName = GlInfo.renderer;
-            logOpening = Task.Run(() => OpenLogFile(rendererName));
-        }
+        if (options.openLogFile) logOpening = Task.Run(() => OpenLogFile(rendererName));
         MouseButtonEvents.Prepare();
         Raylib.SetWindowMinSize(320, 240);
         WindowIcon.Set(icon.GetAwaiter().GetResult());
@@ -139,6 +143,8 @@ internal sealed class DesktopWindow : IDisposable
         if (prefs != null) prefs.fullscreen = options.fullscreen;
         // The host paces frames itself: Raylib's sleep overshoots and the game counts frames.
         Raylib.SetTargetFPS(0);
+        // A full collection runs beside the frames rather than stopping one.
+        System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
 
         try
         {
@@ -159,6 +165,22 @@ internal sealed class DesktopWindow : IDisposable
     {
         try { logOpening?.Wait(); } catch (AggregateException) { }
     }
+
+    private void InitWindow(ConfigFlags flags)
+    {
+        Raylib.SetConfigFlags(flags);
+        RaylibLog.SendTo(log);
+        RaylibLog.WhileOpening(ContextFailed);
+        Raylib.InitWindow(Math.Max(64, options.width), Math.Max(64, options.height), DesktopHost.Title);
+        RaylibLog.WhileOpening(null);
+        if (!Raylib.IsWindowReady()) throw new WindowUnavailableException("the window could not be opened (no OpenGL 3.3 context?)");
+    }
+
+    /// <summary>The GL renderer of this process's first window: every later one (the benchmark opens several) is on the same machine.</summary>
+    private static string? processRenderer;
+
+    /// <summary>The window was asked for multisampled edges.</summary>
+    public bool multisampled { get; private set; }
 
     /// <summary>The GL context cannot be made: says so as a window that cannot open does, and ends the process (the window library would crash).</summary>
     [DoesNotReturn]

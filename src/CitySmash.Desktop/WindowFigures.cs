@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Reflection.PortableExecutable;
 using CitySmash.Desktop.Cli;
+using CitySmash.Game.Preferences;
 using CitySmash.Game.Scenes;
 using CitySmash.Game.Stage;
 using CitySmash.Platform;
@@ -18,7 +19,8 @@ namespace CitySmash.Desktop;
 /// view drawn alone, the draw bench, the first stage and the first menu frame of fresh processes,
 /// and resident memory over stage reloads. Frame rates are medians (one over the median frame).
 /// The engine's figures are drawn without multisampling, which a software rasteriser pays for in
-/// every pixel; one more figure gives the stage with it.
+/// every pixel; one more figure gives the stage with it. The first stage opens its window as the game
+/// does by default (anti-aliasing AUTO: multisampled on a graphics card, not on a software rasteriser).
 /// </summary>
 public static class WindowFigures
 {
@@ -40,7 +42,7 @@ public static class WindowFigures
         if (draw.HasValue) figures.Add(new("window: 2,500-box draw bench, median", draw.Value, "fps", "stage fps / this >= 1.5", "window.drawbench.fps"));
         var first = FirstStageWorst(log);
         if (first.HasValue)
-            figures.Add(new($"window: worst frame of a process's first stage (stage {Level}), first 10 s after landing", first.Value, "ms", "<= 25 ms", "window.firstStage.worstMs"));
+            figures.Add(new($"window: worst frame of a process's first stage (stage {Level}), first 10 s after landing, default anti-aliasing", first.Value, "ms", "<= 25 ms", "window.firstStage.worstMs"));
         figures.AddRange(Start(log));
         var growth = ReloadGrowth(log);
         if (growth.HasValue)
@@ -51,7 +53,7 @@ public static class WindowFigures
         return figures;
     }
 
-    private static DesktopOptions StageOptions(TextWriter log, bool msaa = false) => new()
+    private static DesktopOptions StageOptions(TextWriter log, AntiAliasing msaa = AntiAliasing.Off) => new()
     {
         log = log,
         msaa = msaa,
@@ -146,10 +148,10 @@ public static class WindowFigures
         ];
     }
 
-    /// <summary>The stage's uncapped frame rate with multisampled edges, as the game opens its window by default.</summary>
+    /// <summary>The stage's uncapped frame rate with multisampled edges, as the game opens its window on a graphics card.</summary>
     private static double? StageWithMsaa(TextWriter log)
     {
-        using var window = DesktopWindow.TryOpen(StageOptions(log, msaa: true), log, uncapped: true);
+        using var window = DesktopWindow.TryOpen(StageOptions(log, AntiAliasing.On), log, uncapped: true);
         if (window == null) return null;
         var frames = new List<double>();
         var start = -1;
@@ -309,8 +311,8 @@ public static class WindowFigures
 
     private static int FirstStagePart(TextWriter output)
     {
-        // As the game starts a stage from the command line.
-        var options = StageOptions(TextWriter.Null, msaa: true);
+        // As the game starts a stage from the command line, with its default anti-aliasing.
+        var options = StageOptions(TextWriter.Null, AntiAliasing.Auto);
         DesktopHost.StartEarlyWork();
         using var window = DesktopWindow.TryOpen(options, TextWriter.Null);
         if (window == null) return 1;

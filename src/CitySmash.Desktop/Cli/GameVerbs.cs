@@ -1,4 +1,5 @@
 using CitySmash.Game.Audio;
+using CitySmash.Game.Preferences;
 using CitySmash.Game.Save;
 using CitySmash.Game.Scenes;
 using CitySmash.Game.UI;
@@ -30,6 +31,7 @@ public static class GameVerbs
             dev,
             size,
             new("out", "F.png", "the screenshot to write", required: true),
+            new("msaa", "auto|on|off", "anti-aliasing (default auto, as the game: on a graphics card, not on a software rasteriser)"),
         ], Shot));
         CommandLine.Register(SimCommand.Verb);
         CommandLine.Register(MapCommand.Verb with
@@ -102,8 +104,16 @@ public static class GameVerbs
             var other => throw new UsageException($"--steer takes left or right, not '{other}'"),
         };
         if (steer.HasValue && autopilot) throw new UsageException("--steer and --autopilot cannot go together");
+        var msaa = r.Get("msaa") switch
+        {
+            null or "auto" => AntiAliasing.Auto,
+            "on" => AntiAliasing.On,
+            "off" => AntiAliasing.Off,
+            var other => throw new UsageException($"--msaa takes auto, on or off, not '{other}'"),
+        };
         return DesktopHost.Run(new DesktopOptions
         {
+            msaa = msaa,
             width = size.w,
             height = size.h,
             dev = r.Has("dev"),

@@ -38,7 +38,11 @@ public sealed class UserPreferences
     public FrameCap frameCap { get; set; } = FrameCap.Fps60;
 
     /// <summary>Multisampled edges (4×) where the GL offers them; taken when the window opens.</summary>
-    public bool msaa { get; set; } = true;
+    [System.Text.Json.Serialization.JsonConverter(typeof(AntiAliasingJsonConverter))]
+    public AntiAliasing msaa { get; set; } = AntiAliasing.Auto;
+
+    /// <summary>The GL renderer the window had last time (null: never opened): AUTO anti-aliasing decides by it before the next window opens.</summary>
+    public string? lastRenderer { get; set; }
 
     public float uiScale { get; set; } = 1f;
 
@@ -133,6 +137,7 @@ public sealed class UserPreferences
         musicVolume = Math.Clamp(musicVolume, 0, MaxVolume);
         effectsVolume = Math.Clamp(effectsVolume, 0, MaxVolume);
         if (!Enum.IsDefined(frameCap)) frameCap = FrameCap.Fps60;
+        if (!Enum.IsDefined(msaa)) msaa = AntiAliasing.Auto;
         if (!float.IsFinite(uiScale)) uiScale = 1f;
         uiScale = Math.Clamp(uiScale, UiScales[0], UiScales[^1]);
         if (windowWidth is < 320 or > 16384 || windowHeight is < 240 or > 16384) windowWidth = windowHeight = null;

@@ -86,7 +86,7 @@ public sealed class SettingsScreen : Behaviour
         Add("FullscreenRow", right, 0, () => prefs.fullscreen ? "DISPLAY: FULLSCREEN" : "DISPLAY: WINDOWED", () => prefs.fullscreen = !prefs.fullscreen);
         Add("FrameCapRow", right, 1, () => "FRAME CAP: " + FrameCapText(prefs.frameCap),
             () => prefs.frameCap = Cycle(prefs.frameCap, 1), () => prefs.frameCap = Cycle(prefs.frameCap, -1), () => prefs.frameCap = Cycle(prefs.frameCap, 1));
-        Add("MsaaRow", right, 2, () => prefs.msaa ? "ANTI-ALIASING: MSAA 4x" : "ANTI-ALIASING: OFF", () => prefs.msaa = !prefs.msaa);
+        Add("MsaaRow", right, 2, () => "ANTI-ALIASING: " + AntiAliasingText(prefs.msaa, prefs.lastRenderer), () => prefs.msaa = Cycle(prefs.msaa, 1));
         Add("UiScaleRow", right, 3, () => "INTERFACE SIZE: " + Percent(prefs.uiScale),
             () => prefs.uiScale = NextScale(prefs.uiScale, 1, wrap: true), () => prefs.uiScale = NextScale(prefs.uiScale, -1, wrap: false), () => prefs.uiScale = NextScale(prefs.uiScale, 1, wrap: false));
         Add("ColourRow", right, 4, () => prefs.colourBlindSafe ? "COLOUR-BLIND COLOURS: ON" : "COLOUR-BLIND COLOURS: OFF", () => prefs.colourBlindSafe = !prefs.colourBlindSafe);
@@ -132,14 +132,25 @@ public sealed class SettingsScreen : Behaviour
         _ => "NONE",
     };
 
+    /// <summary>The anti-aliasing row's value; AUTO says what it comes to on the renderer of the last start.</summary>
+    public static string AntiAliasingText(AntiAliasing choice, string? renderer) => (choice, choice.Multisamples(renderer)) switch
+    {
+        (AntiAliasing.On, _) => "MSAA 4x",
+        (AntiAliasing.Off, _) => "OFF",
+        (_, true) => "AUTO (4x)",
+        (_, false) => "AUTO (OFF)",
+        _ => "AUTO",
+    };
+
     private static string Percent(float scale) => Mathf.RoundToInt(scale * 100f).ToString(CultureInfo.InvariantCulture) + "%";
 
     private static int Step(int volume, int by) => Math.Clamp(volume + by, 0, UserPreferences.MaxVolume);
 
-    private static FrameCap Cycle(FrameCap cap, int by)
+    private static T Cycle<T>(T value, int by) where T : struct, Enum
     {
-        var n = Enum.GetValues<FrameCap>().Length;
-        return (FrameCap)((((int)cap + by) % n + n) % n);
+        var all = Enum.GetValues<T>();
+        var n = all.Length;
+        return all[((Array.IndexOf(all, value) + by) % n + n) % n];
     }
 
     private static float NextScale(float scale, int by, bool wrap)

@@ -45,7 +45,8 @@ public class PreferencesTests
         prefs.Bind(InputAction.Pause, KeyCode.Tab);
         prefs.fullscreen = true;
         prefs.frameCap = FrameCap.Fps144;
-        prefs.msaa = false;
+        prefs.msaa = AntiAliasing.Off;
+        prefs.lastRenderer = "llvmpipe (LLVM 19.1.7, 256 bits)";
         prefs.uiScale = 1.25f;
         prefs.colourBlindSafe = true;
         (prefs.windowWidth, prefs.windowHeight, prefs.windowX, prefs.windowY) = (1024, 768, 40, 50);
@@ -67,6 +68,8 @@ public class PreferencesTests
     [InlineData("null")]
     [InlineData("{\"musicVolume\": \"loud\"}")]
     [InlineData("{\"frameCap\": \"Fps9000\"}")]
+    [InlineData("{\"msaa\": \"Sometimes\"}")]
+    [InlineData("{\"msaa\": 4}")]
     [InlineData("")]
     public void A_broken_file_gives_the_defaults_and_one_warning(string text)
     {
@@ -100,6 +103,58 @@ public class PreferencesTests
             foreach (var pad in new[] { false, true })
                 Assert.Equal(defaults.Get(a, pad), prefs.Get(a, pad));
     }
+
+    [Theory]
+    // Files from before AUTO held true or false: true was everyone's default, false a player's choice.
+    [InlineData("true", AntiAliasing.Auto)]
+    [InlineData("false", AntiAliasing.Off)]
+    [InlineData("\"On\"", AntiAliasing.On)]
+    [InlineData("\"off\"", AntiAliasing.Off)]
+    [InlineData("\"Auto\"", AntiAliasing.Auto)]
+    public void Anti_aliasing_reads_both_the_old_true_or_false_and_the_named_choice(string value, AntiAliasing expected)
+    {
+        var prefs = PreferencesFile.Parse($$"""{"musicVolume": 40, "msaa": {{value}}, "frameCap": "Fps120"}""");
+        Assert.Equal((expected, 40, FrameCap.Fps120), (prefs.msaa, prefs.musicVolume, prefs.frameCap));
+        Assert.Contains($"\"msaa\": \"{expected}\"", PreferencesFile.ToJson(prefs));
+    }
+
+    [Fact]
+    public void A_file_of_the_old_form_loads_whole()
+    {
+        using var world = new TestWorld();
+        File.WriteAllText(PreferencesFile.path, """
+            {
+              "musicVolume": 70, "effectsVolume": 20, "steerLeftKey": "J", "steerRightKey": "L",
+              "fullscreen": true, "frameCap": "VSync", "msaa": false, "uiScale": 1.25,
+              "colourBlindSafe": true, "windowWidth": 1600, "windowHeight": 900
+            }
+            """);
+        var prefs = PreferencesFile.Load();
+        Assert.Equal((70, 20, KeyCode.J, KeyCode.L), (prefs.musicVolume, prefs.effectsVolume, prefs.steerLeftKey, prefs.steerRightKey));
+        Assert.Equal((true, FrameCap.VSync, AntiAliasing.Off, 1.25f, true), (prefs.fullscreen, prefs.frameCap, prefs.msaa, prefs.uiScale, prefs.colourBlindSafe));
+        Assert.Equal((1600, 900), (prefs.windowWidth, prefs.windowHeight));
+        Assert.Null(prefs.lastRenderer);
+        Assert.DoesNotContain(world.log, l => l.level == Debug.Level.Warning);
+    }
+
+    [Theory]
+    [InlineData(AntiAliasing.Auto, "llvmpipe (LLVM 19.1.7, 256 bits)", false)]
+    [InlineData(AntiAliasing.Auto, "softpipe", false)]
+    [InlineData(AntiAliasing.Auto, "Mesa swrast", false)]
+    [InlineData(AntiAliasing.Auto, "Software Rasterizer", false)]
+    [InlineData(AntiAliasing.Auto, "LLVMPIPE", false)]
+    [InlineData(AntiAliasing.Auto, "NVIDIA GeForce RTX 3060/PCIe/SSE2", true)]
+    // A card whose driver is built with LLVM is still a card.
+    [InlineData(AntiAliasing.Auto, "AMD Radeon RX 6600 (radeonsi, navi23, LLVM 15.0.7, DRM 3.49, 6.1.0)", true)]
+    [InlineData(AntiAliasing.Auto, "Mesa Intel(R) UHD Graphics 620 (KBL GT2)", true)]
+    [InlineData(AntiAliasing.Auto, "unknown", true)]
+    [InlineData(AntiAliasing.Auto, null, null)]
+    [InlineData(AntiAliasing.On, "llvmpipe (LLVM 19.1.7, 256 bits)", true)]
+    [InlineData(AntiAliasing.On, null, true)]
+    [InlineData(AntiAliasing.Off, "NVIDIA GeForce RTX 3060/PCIe/SSE2", false)]
+    [InlineData(AntiAliasing.Off, null, false)]
+    public void Auto_multisamples_on_a_graphics_card_and_not_on_a_software_rasteriser(AntiAliasing choice, string? renderer, bool? multisamples) =>
+        Assert.Equal(multisamples, choice.Multisamples(renderer));
 
     [Theory]
     [InlineData(null, "/home/x/.cfg", "/home/x/.cfg/citysmash")]

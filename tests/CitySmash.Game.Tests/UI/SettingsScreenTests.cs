@@ -122,7 +122,7 @@ public class SettingsScreenTests
     {
         { "FullscreenRow", p => p.fullscreen.ToString(), "True" },
         { "FrameCapRow", p => p.frameCap.ToString(), "Fps120" },
-        { "MsaaRow", p => p.msaa.ToString(), "False" },
+        { "MsaaRow", p => p.msaa.ToString(), "On" },
         { "UiScaleRow", p => p.uiScale.ToString(System.Globalization.CultureInfo.InvariantCulture), "1.1" },
         { "ColourRow", p => p.colourBlindSafe.ToString(), "True" },
     };
@@ -136,6 +136,30 @@ public class SettingsScreenTests
         Row(row).onClick.Invoke();
         Assert.Equal(after, read(UserPreferences.current));
         Assert.Equal(PreferencesFile.ToJson(UserPreferences.current), File.ReadAllText(PreferencesFile.path));
+    }
+
+    [Theory]
+    [InlineData(null, "ANTI-ALIASING: AUTO")]
+    [InlineData("llvmpipe (LLVM 19.1.7, 256 bits)", "ANTI-ALIASING: AUTO (OFF)")]
+    [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", "ANTI-ALIASING: AUTO (4x)")]
+    public void The_anti_aliasing_row_cycles_auto_on_off_and_says_what_auto_comes_to(string? renderer, string autoLabel)
+    {
+        using var world = Menu();
+        UserPreferences.current.lastRenderer = renderer;
+        OpenFromMenu(world);
+        var row = Row("MsaaRow");
+        Assert.Equal(autoLabel, Label(row));
+        var seen = new List<(AntiAliasing, string)>();
+        for (int i = 0; i < 3; i++)
+        {
+            row.onClick.Invoke();
+            world.host.RunFrame();
+            seen.Add((UserPreferences.current.msaa, Label(row)));
+        }
+        Assert.Equal([(AntiAliasing.On, "ANTI-ALIASING: MSAA 4x"), (AntiAliasing.Off, "ANTI-ALIASING: OFF"), (AntiAliasing.Auto, autoLabel)], seen);
+        // Each choice reaches the file at once.
+        row.onClick.Invoke();
+        Assert.Contains("\"msaa\": \"On\"", File.ReadAllText(PreferencesFile.path));
     }
 
     [Fact]
