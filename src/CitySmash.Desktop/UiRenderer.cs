@@ -19,6 +19,20 @@ internal sealed unsafe class UiRenderer : IDisposable
     private const int CircleSegments = 48;
     private const int CornerSegments = 6;
 
+    // The unit circle's points for circles, and for rounded corners (a quarter turn each, counter-clockwise from the lower right), worked out once.
+    private static readonly Vector2[] CirclePoints = Enumerable.Range(0, CircleSegments).Select(i =>
+    {
+        var a = MathF.PI * 2f * i / CircleSegments;
+        return new Vector2(MathF.Cos(a), MathF.Sin(a));
+    }).ToArray();
+
+    private static readonly Vector2[] CornerPoints = Enumerable.Range(0, 4 * (CornerSegments + 1)).Select(i =>
+    {
+        var a0 = -MathF.PI / 2f + i / (CornerSegments + 1) * MathF.PI / 2f;
+        var a = a0 + MathF.PI / 2f * (i % (CornerSegments + 1)) / CornerSegments;
+        return new Vector2(MathF.Cos(a), MathF.Sin(a));
+    }).ToArray();
+
     private readonly Fonts fonts;
     private readonly List<Graphic> graphics = new();
     private readonly List<Vector2> outline = new();
@@ -45,7 +59,6 @@ internal sealed unsafe class UiRenderer : IDisposable
         // Flipping y to Raylib's screen turns every winding around; UI shapes are flat, so draw both sides.
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
-        if (textShader.isReady) Raylib.BeginShaderMode(textShader.shader);
         for (int i = 0; i < graphics.Count; i++)
         {
             var g = graphics[i];
@@ -62,7 +75,6 @@ internal sealed unsafe class UiRenderer : IDisposable
                     break;
             }
         }
-        if (textShader.isReady) Raylib.EndShaderMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
@@ -94,6 +106,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         var centre = rect.center;
         var half = rect.size * 0.5f;
         Rlgl.Begin(RlTriangles);
+        Rlgl.Color4ub(paint.R, paint.G, paint.B, paint.A);
         if (image.shape == ImageShape.Ring)
         {
             var t = Math.Clamp(image.ringThickness, 0f, MathF.Min(half.X, half.Y));
@@ -117,8 +130,8 @@ internal sealed unsafe class UiRenderer : IDisposable
             case ImageShape.Circle:
                 for (int i = 0; i < CircleSegments; i++)
                 {
-                    var a = MathF.PI * 2f * i / CircleSegments;
-                    outline.Add(c + new Vector2(MathF.Cos(a) * h.X, MathF.Sin(a) * h.Y));
+                    var d = CirclePoints[i];
+                    outline.Add(c + new Vector2(d.X * h.X, d.Y * h.Y));
                 }
                 break;
             case ImageShape.RoundedRectangle:
@@ -132,14 +145,8 @@ internal sealed unsafe class UiRenderer : IDisposable
                     new(r.xMin + rad, r.yMax - rad), new(r.xMin + rad, r.yMin + rad),
                 };
                 for (int k = 0; k < 4; k++)
-                {
-                    var a0 = -MathF.PI / 2f + k * MathF.PI / 2f;
                     for (int s = 0; s <= CornerSegments; s++)
-                    {
-                        var a = a0 + MathF.PI / 2f * s / CornerSegments;
-                        outline.Add(corners[k] + new Vector2(MathF.Cos(a), MathF.Sin(a)) * rad);
-                    }
-                }
+                        outline.Add(corners[k] + CornerPoints[k * (CornerSegments + 1) + s] * rad);
                 break;
             }
             case ImageShape.Star:
@@ -239,7 +246,6 @@ internal sealed unsafe class UiRenderer : IDisposable
         var sa = Screen(a);
         var sb = Screen(b);
         var sc = Screen(c);
-        Rlgl.Color4ub(paint.R, paint.G, paint.B, paint.A);
         Rlgl.Vertex2f(sa.X, sa.Y);
         Rlgl.Vertex2f(sb.X, sb.Y);
         Rlgl.Vertex2f(sc.X, sc.Y);
@@ -328,7 +334,11 @@ internal sealed unsafe class UiRenderer : IDisposable
             var width = text.outlineWidth * scale.Y;
             if (textShader is { isReady: true })
             {
+                // Only the outline quads go through the outline's shader: on the software rasteriser every pixel
+                // drawn with it pays its eight samples, whatever branch it takes.
+                Raylib.BeginShaderMode(textShader.shader);
                 DrawLayout(cache, at, turn, size, spacing, oc, width);
+                Raylib.EndShaderMode();
             }
             else
             {
@@ -499,6 +509,9 @@ internal sealed unsafe class UiRenderer : IDisposable
         var position = runTurns ? Vector2.Zero : at + offset;
         var scaleFactor = size / font.BaseSize;
         var padding = (float)font.GlyphPadding;
+        // The atlas's padding is empty: a quad covers the glyph and one texel around it (all that filtering
+        // reaches), not the whole padding, which drew nothing but cost the rasteriser a fifth more pixels.
+        var trim = MathF.Max(padding - 1f, 0f);
         var atlasWidth = (float)font.Texture.Width;
         var atlasHeight = (float)font.Texture.Height;
         var texels = outline / scaleFactor;
@@ -521,14 +534,14 @@ internal sealed unsafe class UiRenderer : IDisposable
             var rec = font.Recs[index];
             if (codepoint != ' ' && codepoint != '\t')
             {
-                var x = position.X + offsetX + glyph.OffsetX * scaleFactor - padding * scaleFactor;
-                var y = position.Y + offsetY + glyph.OffsetY * scaleFactor - padding * scaleFactor;
-                var w = (rec.Width + 2f * padding) * scaleFactor;
-                var h = (rec.Height + 2f * padding) * scaleFactor;
-                var u = rec.X - padding;
-                var v = rec.Y - padding;
-                var uw = rec.Width + 2f * padding;
-                var vh = rec.Height + 2f * padding;
+                var x = position.X + offsetX + glyph.OffsetX * scaleFactor - padding * scaleFactor + trim * scaleFactor;
+                var y = position.Y + offsetY + glyph.OffsetY * scaleFactor - padding * scaleFactor + trim * scaleFactor;
+                var w = (rec.Width + 2f * padding - 2f * trim) * scaleFactor;
+                var h = (rec.Height + 2f * padding - 2f * trim) * scaleFactor;
+                var u = rec.X - padding + trim;
+                var v = rec.Y - padding + trim;
+                var uw = rec.Width + 2f * padding - 2f * trim;
+                var vh = rec.Height + 2f * padding - 2f * trim;
                 if (outline > 0f)
                     OutlineQuad(x, y, w, h, u, v, uw, vh, outline, texels, atlasWidth, atlasHeight);
                 else
