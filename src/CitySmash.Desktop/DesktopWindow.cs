@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
 using CitySmash.Game.Preferences;
 using CitySmash.Platform;
 using Raylib_cs;
@@ -110,7 +111,10 @@ internal sealed class DesktopWindow : IDisposable
         // A hint: a GL without multisampled framebuffers gives a plain one.
         if (options.msaa) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
+        RaylibLog.SendTo(log);
+        RaylibLog.WhileOpening(ContextFailed);
         Raylib.InitWindow(Math.Max(64, options.width), Math.Max(64, options.height), DesktopHost.Title);
+        RaylibLog.WhileOpening(null);
         if (!Raylib.IsWindowReady()) throw new WindowUnavailableException("the window could not be opened (no OpenGL 3.3 context?)");
         if (options.openLogFile) OpenLogFile(GlInfo.renderer);
         Raylib.SetWindowMinSize(320, 240);
@@ -138,6 +142,21 @@ internal sealed class DesktopWindow : IDisposable
             Raylib.CloseWindow();
             throw new WindowUnavailableException(e.Message);
         }
+    }
+
+    /// <summary>The GL context cannot be made: says so as a window that cannot open does, and ends the process (the window library would crash).</summary>
+    [DoesNotReturn]
+    private void ContextFailed(string problem)
+    {
+        if (options.openLogFile)
+        {
+            if (!Platform.Debug.hasLogFile) OpenLogFile(null);
+            Platform.Debug.LogToFile($"citysmash: cannot draw: {problem}");
+        }
+        log.WriteLine($"citysmash: cannot draw: {problem}");
+        log.Flush();
+        Console.Out.Flush();
+        Environment.Exit(1);
     }
 
     private void OpenLogFile(string? rendererName)

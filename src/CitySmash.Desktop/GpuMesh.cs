@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using CitySmash.Platform;
 using RlMesh = Raylib_cs.Mesh;
 
@@ -7,19 +8,25 @@ namespace CitySmash.Desktop;
 /// A platform mesh uploaded for drawing: triangles unrolled (flat-shaded meshes share no
 /// vertices), colours as bytes, the emission mask in the tangent's rgb and the unlit flag in its w.
 /// </summary>
-internal sealed unsafe class GpuMesh
+internal sealed unsafe partial class GpuMesh
 {
     /// <summary>Bumped when the window closes, so uploads from an earlier window are not used.</summary>
     public static int generation;
 
     public RlMesh mesh;
     public readonly int vertexCount;
+    /// <summary>The corners drawn (three a triangle), by index when the mesh has an index array.</summary>
+    public readonly int cornerCount;
+    /// <summary>Each triangle is one colour (its corners alike), so it may be drawn without blending across it.</summary>
+    public readonly bool flatFaces;
     private readonly int madeIn;
 
-    private GpuMesh(RlMesh mesh, int vertexCount)
+    private GpuMesh(RlMesh mesh, int vertexCount, int cornerCount, bool flatFaces)
     {
         this.mesh = mesh;
         this.vertexCount = vertexCount;
+        this.cornerCount = cornerCount;
+        this.flatFaces = flatFaces;
         madeIn = generation;
     }
 
@@ -49,12 +56,37 @@ internal sealed unsafe class GpuMesh
                     hasColors ? source.colors[v] : Color.white, new Vector4(m, m, m, 0f));
             }
         }
-        var gpu = new GpuMesh(writer.Upload(), writer.count);
+        var gpu = FromWriter(writer);
         source.hostData = gpu;
         return gpu;
     }
 
-    public static GpuMesh FromWriter(VertexWriter writer) => new(writer.Upload(), writer.count);
+    public static GpuMesh FromWriter(VertexWriter writer)
+    {
+        var corners = writer.corners;
+        var flat = writer.flatFaces;
+        return new(writer.Upload(), writer.count, corners, flat);
+    }
+
+    /// <summary>
+    /// Draws corners <paramref name="first"/> to <paramref name="first"/> + <paramref name="count"/>
+    /// with the shader and uniforms already set; the vertex array must be bound (<see cref="Bind"/>).
+    /// </summary>
+    public void DrawCorners(int first, int count)
+    {
+        if (count <= 0) return;
+        if (mesh.Indices != null) rlDrawVertexArrayElements(first, count, null);
+        else rlDrawVertexArray(first, count);
+    }
+
+    /// <summary>Binds the vertex array for <see cref="DrawCorners"/>; false when the mesh has none.</summary>
+    public bool Bind() => mesh.VaoId != 0 && Raylib_cs.Rlgl.EnableVertexArray(mesh.VaoId);
+
+    [LibraryImport(Raylib_cs.Raylib.NativeLibName)]
+    private static partial void rlDrawVertexArrayElements(int offset, int count, void* buffer);
+
+    [LibraryImport(Raylib_cs.Raylib.NativeLibName)]
+    private static partial void rlDrawVertexArray(int offset, int count);
 
     public void Unload()
     {

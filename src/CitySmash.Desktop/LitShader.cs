@@ -1,18 +1,23 @@
 using Raylib_cs;
+using Matrix4x4 = System.Numerics.Matrix4x4;
+using Vector3 = System.Numerics.Vector3;
+using Vector4 = System.Numerics.Vector4;
 
 namespace CitySmash.Desktop;
 
 /// <summary>
-/// The one shader every mesh is drawn with: a directional light plus ambient on the object's colour
+/// The shader every mesh is drawn with: a directional light plus ambient on the object's colour
 /// times its vertex colours, the emission colour where the mesh's emission mask allows, and an
 /// unlit switch. The emission mask (premultiplied by the emission colour in merged meshes) and the
-/// unlit flag ride in the tangent attribute.
+/// unlit flag ride in the tangent attribute. It comes in two builds of the same code: one that
+/// blends the colour across each triangle, and one for meshes whose faces are one colour each,
+/// which hands the rasteriser a constant per triangle instead.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
     // Every mesh is flat-shaded (one normal per face), so lighting each vertex gives the same
     // picture as lighting each pixel; doing it here leaves the software rasteriser one colour to
-    // interpolate and a fragment shader that only writes it.
+    // interpolate (or, for faces of one colour, none) and a fragment shader that only writes it.
     private const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
@@ -27,7 +32,7 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
-        out vec4 fragColor;
+        INTERPOLATION out vec4 fragColor;
         void main()
         {
             vec4 baseColor = vertexColor * objectColor;
@@ -43,7 +48,7 @@ internal sealed unsafe class LitShader : IDisposable
 
     private const string FragmentSource = """
         #version 330
-        in vec4 fragColor;
+        INTERPOLATION in vec4 fragColor;
         out vec4 finalColor;
         void main()
         {
@@ -51,59 +56,116 @@ internal sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    public Shader shader { get; }
-    public Material material;
-    private readonly int objectColorLoc, emissionLoc, unlitLoc, lightDirLoc, lightColorLoc, ambientLoc;
-
-    // Last values sent, so unchanged uniforms cost nothing.
-    private System.Numerics.Vector4 lastColor = new(float.NaN), lastEmission = new(float.NaN);
-    private float lastUnlit = float.NaN;
-
-    public LitShader()
+    /// <summary>One build of the shader with its uniforms' places and the values last sent to it.</summary>
+    private sealed class Program
     {
-        shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
-            throw new InvalidOperationException("the lit shader (GLSL 330) did not compile on this driver");
-        objectColorLoc = Raylib.GetShaderLocation(shader, "objectColor");
-        emissionLoc = Raylib.GetShaderLocation(shader, "emissionColor");
-        unlitLoc = Raylib.GetShaderLocation(shader, "unlit");
-        lightDirLoc = Raylib.GetShaderLocation(shader, "lightDirection");
-        lightColorLoc = Raylib.GetShaderLocation(shader, "lightColor");
-        ambientLoc = Raylib.GetShaderLocation(shader, "ambientColor");
-        material = Raylib.LoadMaterialDefault();
-        material.Shader = shader;
+        public readonly Shader shader;
+        public readonly int objectColorLoc, emissionLoc, unlitLoc, lightDirLoc, lightColorLoc, ambientLoc, mvpLoc, normalLoc;
+        // Last values sent, so unchanged uniforms cost nothing.
+        public Vector4 lastColor = new(float.NaN), lastEmission = new(float.NaN);
+        public float lastUnlit = float.NaN;
+
+        public Program(string interpolation)
+        {
+            shader = Raylib.LoadShaderFromMemory(VertexSource.Replace("INTERPOLATION", interpolation),
+                FragmentSource.Replace("INTERPOLATION", interpolation));
+            if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
+                throw new InvalidOperationException("the lit shader (GLSL 330) did not compile on this driver");
+            objectColorLoc = Raylib.GetShaderLocation(shader, "objectColor");
+            emissionLoc = Raylib.GetShaderLocation(shader, "emissionColor");
+            unlitLoc = Raylib.GetShaderLocation(shader, "unlit");
+            lightDirLoc = Raylib.GetShaderLocation(shader, "lightDirection");
+            lightColorLoc = Raylib.GetShaderLocation(shader, "lightColor");
+            ambientLoc = Raylib.GetShaderLocation(shader, "ambientColor");
+            mvpLoc = Raylib.GetShaderLocation(shader, "mvp");
+            normalLoc = Raylib.GetShaderLocation(shader, "matNormal");
+        }
     }
+
+    private readonly Program smooth = new("smooth");
+    private readonly Program flat = new("flat");
+    private Program? current;
+
+    // This view's matrices in Raylib's layout, read once by Begin.
+    private Matrix4x4 stackTransform, viewMatrix, projection;
 
     /// <summary>The light of this view: direction in the drawn (mirrored) space.</summary>
-    public void SetLight(System.Numerics.Vector3 direction, System.Numerics.Vector3 color, System.Numerics.Vector3 ambient)
+    public void SetLight(Vector3 direction, Vector3 color, Vector3 ambient)
     {
-        Raylib.SetShaderValue(shader, lightDirLoc, direction, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, lightColorLoc, color, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, ambientLoc, ambient, ShaderUniformDataType.Vec3);
+        foreach (var p in (ReadOnlySpan<Program>)[smooth, flat])
+        {
+            Raylib.SetShaderValue(p.shader, p.lightDirLoc, direction, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(p.shader, p.lightColorLoc, color, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(p.shader, p.ambientLoc, ambient, ShaderUniformDataType.Vec3);
+        }
     }
 
-    public void SetObject(System.Numerics.Vector4 color, System.Numerics.Vector4 emission, bool isUnlit)
+    /// <summary>
+    /// Starts a run of mesh draws in the current 3D view: a build of the shader stays bound until
+    /// <see cref="End"/>, so the draws between pay only for what changes. Nothing may go through
+    /// Raylib's immediate batch in between (its flush binds another shader).
+    /// </summary>
+    public void Begin()
     {
-        if (color != lastColor)
+        stackTransform = Rlgl.GetMatrixTransform();
+        viewMatrix = Rlgl.GetMatrixModelview();
+        projection = Rlgl.GetMatrixProjection();
+        current = null;
+    }
+
+    /// <summary>Binds the build for a mesh (flat: each face one colour); true when it changed, so the object and model must be set again.</summary>
+    public bool Use(bool flatFaces)
+    {
+        var p = flatFaces ? flat : smooth;
+        if (ReferenceEquals(p, current)) return false;
+        current = p;
+        Rlgl.EnableShader(p.shader.Id);
+        return true;
+    }
+
+    /// <summary>The object's colour, emission and unlit switch for the build in use.</summary>
+    public void SetObject(Vector4 color, Vector4 emission, bool isUnlit)
+    {
+        var p = current ?? throw new InvalidOperationException("no shader build in use");
+        if (color != p.lastColor)
         {
-            lastColor = color;
-            Raylib.SetShaderValue(shader, objectColorLoc, color, ShaderUniformDataType.Vec4);
+            p.lastColor = color;
+            Rlgl.SetUniform(p.objectColorLoc, &color, (int)ShaderUniformDataType.Vec4, 1);
         }
-        if (emission != lastEmission)
+        if (emission != p.lastEmission)
         {
-            lastEmission = emission;
-            Raylib.SetShaderValue(shader, emissionLoc, emission, ShaderUniformDataType.Vec4);
+            p.lastEmission = emission;
+            Rlgl.SetUniform(p.emissionLoc, &emission, (int)ShaderUniformDataType.Vec4, 1);
         }
         var u = isUnlit ? 1f : 0f;
-        if (u != lastUnlit)
+        if (u != p.lastUnlit)
         {
-            lastUnlit = u;
-            Raylib.SetShaderValue(shader, unlitLoc, u, ShaderUniformDataType.Float);
+            p.lastUnlit = u;
+            Rlgl.SetUniform(p.unlitLoc, &u, (int)ShaderUniformDataType.Float, 1);
         }
+    }
+
+    /// <summary>Places the meshes drawn next: <paramref name="model"/> in Raylib's layout, as Raylib's own mesh draw takes it.</summary>
+    public void SetModel(in Matrix4x4 model)
+    {
+        var p = current ?? throw new InvalidOperationException("no shader build in use");
+        // The same products, in the same order, as Raylib's DrawMesh, so the picture is the same to the bit.
+        var matModel = Raymath.MatrixMultiply(model, stackTransform);
+        var mvp = Raymath.MatrixMultiply(Raymath.MatrixMultiply(matModel, viewMatrix), projection);
+        Rlgl.SetUniformMatrix(p.mvpLoc, mvp);
+        Rlgl.SetUniformMatrix(p.normalLoc, Raymath.MatrixTranspose(Raymath.MatrixInvert(matModel)));
+    }
+
+    public void End()
+    {
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+        current = null;
     }
 
     public void Dispose()
     {
-        Raylib.UnloadMaterial(material);
+        Raylib.UnloadShader(smooth.shader);
+        Raylib.UnloadShader(flat.shader);
     }
 }

@@ -10,8 +10,8 @@ namespace CitySmash.Desktop;
 
 /// <summary>
 /// Draws the platform's scene every frame: each enabled camera's view (its background colour,
-/// then the opaque geometry front to back: merged static chunks and the moving renderers one by
-/// one; a soft shadow under each car; particles; see-through things back to front, among them
+/// then the opaque geometry front to back: merged static chunks (of each, only the parts the
+/// view sees) and the moving renderers one by one; a soft shadow under each car; particles; see-through things back to front, among them
 /// whatever stands between the camera and the player's car, faded so the car is never hidden;
 /// point-light halos and lines). The world is left-handed and Raylib right-handed: everything is drawn inside a
 /// z-mirrored matrix with front faces culled, and the Raylib camera is the platform camera with
@@ -39,10 +39,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // Drawn this view, in order: opaque near to far, see-through far to near.
     private readonly List<Item> opaque = new();
     private readonly List<Item> seeThrough = new();
-    private readonly List<(float distance, StaticBatcher.Chunk chunk)> chunkOrder = new();
+    private readonly List<(float distance, StaticBatcher.Chunk chunk, bool whole)> chunkOrder = new();
     private static readonly Comparison<Item> NearFirst = (a, b) => a.distance.CompareTo(b.distance);
     private static readonly Comparison<Item> FarFirst = (a, b) => b.distance.CompareTo(a.distance);
-    private static readonly Comparison<(float distance, StaticBatcher.Chunk chunk)> ChunkNearFirst = (a, b) => a.distance.CompareTo(b.distance);
+    private static readonly Comparison<(float distance, StaticBatcher.Chunk chunk, bool whole)> ChunkNearFirst = (a, b) => a.distance.CompareTo(b.distance);
 
     private readonly struct Item(MeshRenderer renderer, Matrix4x4 world, float distance, float alpha)
     {
@@ -70,7 +70,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Renderers drawn one by one in the last frame.</summary>
     public int drawnAlone { get; private set; }
     public int drawCalls { get; private set; }
-    /// <summary>Vertices sent to the GL in the last frame by mesh draws (chunks and renderers).</summary>
+    /// <summary>Corners (three a triangle) sent to the GL in the last frame by mesh draws (chunks and renderers).</summary>
     public int verticesDrawn { get; private set; }
 
     private static readonly Vector3 DefaultSunDirection = Vector3.Normalize(new Vector3(0.4f, -1f, 0.3f));
@@ -177,8 +177,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         lit.SetLight(Mirror(Vector3.Normalize(lightDir)), new Vector3(lightColor.X, lightColor.Y, lightColor.Z),
             new Vector3(ambient.X, ambient.Y, ambient.Z));
 
-        // Merged chunks carry their colours in the vertices.
-        lit.SetObject(Vector4.One, Vector4.One, false);
         view.Set(cam);
         var eye = cam.transform.position;
         chunkOrder.Clear();
@@ -187,21 +185,30 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var c = chunks[i];
             var g = c.gpu;
-            if (g == null || g.vertexCount == 0) continue;
-            if (!view.SeesBox(c.boundsMin, c.boundsMax, Matrix4x4.Identity)) continue;
-            chunkOrder.Add((DistanceToBox(eye, c.boundsMin, c.boundsMax), c));
+            if (g == null || g.cornerCount == 0) continue;
+            var seen = view.Classify(c.boundsMin, c.boundsMax);
+            if (seen == Seen.No) continue;
+            chunkOrder.Add((DistanceToBox(eye, c.boundsMin, c.boundsMax), c, seen == Seen.Whole));
         }
         chunkOrder.Sort(ChunkNearFirst);
+        lit.Begin();
         for (int i = 0; i < chunkOrder.Count; i++)
         {
-            var gpu = chunkOrder[i].chunk.gpu!;
-            Raylib.DrawMesh(gpu.mesh, lit.material, Matrix4x4.Identity);
-            drawCalls++;
-            verticesDrawn += gpu.vertexCount;
+            var (_, chunk, whole) = chunkOrder[i];
+            if (lit.Use(chunk.gpu!.flatFaces))
+            {
+                // Merged chunks carry their colours in the vertices and lie where they are drawn.
+                lit.SetObject(Vector4.One, Vector4.One, false);
+                lit.SetModel(Matrix4x4.Identity);
+            }
+            if (!chunk.gpu.Bind()) continue;
+            if (whole) DrawCorners(chunk.gpu, 0, chunk.gpu.cornerCount);
+            else DrawSeenParts(chunk);
         }
 
         SortAlone(eye);
         for (int i = 0; i < opaque.Count; i++) DrawAlone(opaque[i]);
+        lit.End();
 
         DrawShadows();
         DrawParticles(cam);
@@ -258,14 +265,57 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var color = mat != null ? ToVector(mat.color) : Vector4.One;
         color.W *= item.alpha;
         var emission = mat != null ? ToVector(mat.emission) : Vector4.Zero;
+        lit.Use(gpu.flatFaces);
         lit.SetObject(color, emission, mat?.unlit == true);
         var mirrored = world.GetDeterminant() < 0f;
         if (mirrored) Rlgl.SetCullFace(1);
         // Raylib's matrices are the transpose of System.Numerics' row-vector ones.
-        Raylib.DrawMesh(gpu.mesh, lit.material, Matrix4x4.Transpose(world));
+        lit.SetModel(Matrix4x4.Transpose(world));
+        if (gpu.Bind()) DrawCorners(gpu, 0, gpu.cornerCount);
         if (mirrored) Rlgl.SetCullFace(0);
+    }
+
+    /// <summary>Invisible parts shorter than this many corners are drawn through rather than split around: a draw call costs more.</summary>
+    internal const int PartGap = 96;
+
+    private readonly List<(int first, int count)> runs = new();
+
+    /// <summary>Draws the parts of a chunk the view sees, in as few runs as their order allows.</summary>
+    private void DrawSeenParts(StaticBatcher.Chunk chunk)
+    {
+        SeenRuns(chunk.parts, view, runs);
+        for (int i = 0; i < runs.Count; i++) DrawCorners(chunk.gpu!, runs[i].first, runs[i].count);
+    }
+
+    /// <summary>
+    /// The runs of corners to draw for the parts (in corner order) that the view sees: neighbours
+    /// join into one run, and so do runs parted by less than <see cref="PartGap"/> unseen corners.
+    /// </summary>
+    internal static void SeenRuns(List<StaticBatcher.Part> parts, in ViewVolume view, List<(int first, int count)> runs)
+    {
+        runs.Clear();
+        int runFirst = -1, runEnd = 0;
+        for (int i = 0; i < parts.Count; i++)
+        {
+            var p = parts[i];
+            if (view.Classify(p.boundsMin, p.boundsMax) == Seen.No) continue;
+            if (runFirst >= 0 && p.first - runEnd <= PartGap)
+            {
+                runEnd = p.first + p.count;
+                continue;
+            }
+            if (runFirst >= 0) runs.Add((runFirst, runEnd - runFirst));
+            runFirst = p.first;
+            runEnd = p.first + p.count;
+        }
+        if (runFirst >= 0) runs.Add((runFirst, runEnd - runFirst));
+    }
+
+    private void DrawCorners(GpuMesh gpu, int first, int count)
+    {
+        gpu.DrawCorners(first, count);
         drawCalls++;
-        verticesDrawn += gpu.vertexCount;
+        verticesDrawn += count;
     }
 
     // ---- what stands between the camera and the car -----------------------------------------------
@@ -456,6 +506,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
+        lit.Begin();
         for (int i = 0; i < cars.Count; i++)
         {
             var car = cars[i];
@@ -480,21 +531,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 0f, 1f, 0f, 0f,
                 side.X * width, 0f, side.Z * width, 0f,
                 centre.X, groundY + 0.05f, centre.Z, 1f);
+            lit.Use(disc.flatFaces);
             lit.SetObject(new Vector4(1f, 1f, 1f, strength), Vector4.Zero, true);
-            Raylib.DrawMesh(disc.mesh, lit.material, Matrix4x4.Transpose(world));
-            drawCalls++;
+            lit.SetModel(Matrix4x4.Transpose(world));
+            if (disc.Bind()) DrawCorners(disc, 0, disc.cornerCount);
         }
+        lit.End();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
     }
 
     private ViewVolume view;
 
+    /// <summary>How much of a box a view sees.</summary>
+    internal enum Seen { No, Part, Whole }
+
     /// <summary>
     /// What a camera sees, for skipping draws that cannot show (Raylib culls nothing itself): a box
     /// is out when all its corners lie beyond one side of the view.
     /// </summary>
-    private struct ViewVolume
+    internal struct ViewVolume
     {
         private Vector3 eye;
         private Quaternion toCamera;
@@ -510,6 +566,35 @@ internal sealed unsafe class SceneRenderer : IDisposable
             far = cam.farClipPlane;
         }
 
+        /// <summary>Whether a box in the world is out of the view, partly in it or wholly inside.</summary>
+        public readonly Seen Classify(Vector3 min, Vector3 max)
+        {
+            // One bit per side of the view that a corner lies beyond: a side every corner is beyond hides
+            // the box; no corner beyond any side puts it wholly inside.
+            var allOut = 0x3F;
+            var anyOut = 0;
+            for (int i = 0; i < 8; i++)
+            {
+                var corner = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+                var bits = Outside(Vector3.Transform(corner - eye, toCamera));
+                allOut &= bits;
+                anyOut |= bits;
+            }
+            return allOut != 0 ? Seen.No : anyOut == 0 ? Seen.Whole : Seen.Part;
+        }
+
+        private readonly int Outside(Vector3 p)
+        {
+            var bits = 0;
+            if (p.Z < near) bits |= 1;
+            if (p.Z > far) bits |= 2;
+            if (p.X > p.Z * tanX) bits |= 4;
+            if (p.X < -p.Z * tanX) bits |= 8;
+            if (p.Y > p.Z * tanY) bits |= 16;
+            if (p.Y < -p.Z * tanY) bits |= 32;
+            return bits;
+        }
+
         public readonly bool SeesBox(Vector3 min, Vector3 max, Matrix4x4 world)
         {
             // One bit per side of the view that a corner lies beyond; a side every corner is beyond hides the box.
@@ -517,15 +602,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             for (int i = 0; i < 8; i++)
             {
                 var corner = new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
-                var p = Vector3.Transform(Vector3.Transform(corner, world) - eye, toCamera);
-                var bits = 0;
-                if (p.Z < near) bits |= 1;
-                if (p.Z > far) bits |= 2;
-                if (p.X > p.Z * tanX) bits |= 4;
-                if (p.X < -p.Z * tanX) bits |= 8;
-                if (p.Y > p.Z * tanY) bits |= 16;
-                if (p.Y < -p.Z * tanY) bits |= 32;
-                outside &= bits;
+                outside &= Outside(Vector3.Transform(Vector3.Transform(corner, world) - eye, toCamera));
                 if (outside == 0) return true;
             }
             return false;

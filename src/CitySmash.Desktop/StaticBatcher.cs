@@ -38,8 +38,13 @@ internal sealed class StaticBatcher : IDisposable
         public bool dirty = true;
         public GpuMesh? gpu;
         public Vector3 boundsMin, boundsMax;
+        /// <summary>Where each member's corners lie in the built mesh, neighbours next to one another, so a view can draw only the parts it sees.</summary>
+        public readonly List<Part> parts = new();
         public Chunk((int, int) cell) => this.cell = cell;
     }
+
+    /// <summary>One member's run of corners in its chunk's mesh and its box in the world.</summary>
+    internal readonly record struct Part(int first, int count, Vector3 boundsMin, Vector3 boundsMax);
 
     private readonly Dictionary<(int, int), List<Chunk>> chunksByCell = new();
     private readonly List<Chunk> chunks = new();
@@ -213,13 +218,24 @@ internal sealed class StaticBatcher : IDisposable
         }
     }
 
-    private static GpuMesh Build(Chunk c)
+    private readonly List<(int key, Slot slot)> buildOrder = new();
+
+    private GpuMesh Build(Chunk c) => GpuMesh.FromWriter(Fill(c));
+
+    /// <summary>Writes the chunk's members into one mesh (in the world, colours in the vertices) and notes where each lies in it.</summary>
+    internal VertexWriter Fill(Chunk c)
     {
         var writer = new VertexWriter(c.vertexCount);
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
-        foreach (var s in c.members)
+        // Members near one another get neighbouring corner runs, so the parts a view sees are few, long runs.
+        buildOrder.Clear();
+        foreach (var s in c.members) buildOrder.Add((PlaceKey(s, c.cell), s));
+        buildOrder.Sort(static (a, b) => a.key.CompareTo(b.key));
+        c.parts.Clear();
+        foreach (var (_, s) in buildOrder)
         {
+            var first = writer.corners;
             var mesh = s.mesh!;
             var world = s.pose;
             Matrix4x4.Invert(world, out var inverse);
@@ -250,10 +266,22 @@ internal sealed class StaticBatcher : IDisposable
                     max = Vector3.Max(max, p);
                 }
             }
+            c.parts.Add(new Part(first, writer.corners - first, s.boundsMin, s.boundsMax));
         }
         c.boundsMin = min;
         c.boundsMax = max;
-        return GpuMesh.FromWriter(writer);
+        return writer;
+    }
+
+    /// <summary>The member's place in its cell along a Z-order curve (interleaved x and z bits, one unit apart).</summary>
+    private static int PlaceKey(Slot s, (int x, int z) cell)
+    {
+        var centre = (s.boundsMin + s.boundsMax) * 0.5f;
+        var x = Math.Clamp((int)(centre.X - cell.x * CellSize), 0, 255);
+        var z = Math.Clamp((int)(centre.Z - cell.z * CellSize), 0, 255);
+        var key = 0;
+        for (int bit = 0; bit < 8; bit++) key |= ((x >> bit) & 1) << (2 * bit) | ((z >> bit) & 1) << (2 * bit + 1);
+        return key;
     }
 
     /// <summary>Forgets every chunk (a new window or a closing one).</summary>

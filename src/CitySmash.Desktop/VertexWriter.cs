@@ -26,6 +26,14 @@ internal sealed unsafe class VertexWriter
     /// <summary>Corners added (three a triangle).</summary>
     public int corners { get; private set; }
 
+    /// <summary>Every triangle so far has one normal, colour and emission at its three corners (so it is one colour on screen).</summary>
+    public bool flatFaces { get; private set; } = true;
+
+    // The first corner of the triangle being added, to which the other two are compared.
+    private Vector3 faceNormal;
+    private uint faceColor;
+    private Vector4 faceEmission;
+
     private readonly record struct Key(Vector3 p, Vector3 n, uint color, Vector4 emission);
 
     public VertexWriter(int capacity)
@@ -47,9 +55,17 @@ internal sealed unsafe class VertexWriter
     {
         if (corners >= capacity) throw new InvalidOperationException("vertex writer is full");
         byte r = ToByte(c.r), g = ToByte(c.g), b = ToByte(c.b), a = ToByte(c.a);
+        var packed = (uint)(r | g << 8 | b << 16 | a << 24);
+        if (corners % 3 == 0)
+        {
+            faceNormal = n;
+            faceColor = packed;
+            faceEmission = emission;
+        }
+        else if (n != faceNormal || packed != faceColor || emission != faceEmission) flatFaces = false;
         if (seen != null)
         {
-            var key = new Key(p, n, (uint)(r | g << 8 | b << 16 | a << 24), emission);
+            var key = new Key(p, n, packed, emission);
             if (!seen.TryGetValue(key, out var index))
             {
                 index = (ushort)count;

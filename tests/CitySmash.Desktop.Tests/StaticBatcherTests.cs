@@ -104,4 +104,32 @@ public class StaticBatcherTests
         Assert.True(batch.Add(copy));
         Assert.Equal(count + 1, batch.batchedRenderers);
     }
+
+    [Fact]
+    public void A_built_chunk_notes_every_member_once_with_neighbours_side_by_side()
+    {
+        using var host = new HeadlessHost();
+        var material = new Material("wall", Color.gray);
+        var batch = new StaticBatcher();
+        // Four corners of one cell, and a fifth beside the first: added apart, drawn next to it.
+        var places = new[] { new Vector3(1f, 0f, 1f), new Vector3(14f, 0f, 14f), new Vector3(1f, 0f, 14f), new Vector3(14f, 0f, 1f), new Vector3(2f, 0f, 2f) };
+        var renderers = places.Select(p => Building(p, material)).ToList();
+        foreach (var r in renderers) Assert.True(batch.Add(r));
+        var chunk = Assert.Single(batch.allChunks);
+
+        var writer = batch.Fill(chunk);
+
+        Assert.Equal(places.Length, chunk.parts.Count);
+        var next = 0;
+        foreach (var part in chunk.parts)
+        {
+            Assert.Equal(next, part.first);
+            Assert.Equal(Platform.Mesh.Box.triangles.Length, part.count);
+            next += part.count;
+        }
+        Assert.Equal(writer.corners, next);
+        int PartOf(MeshRenderer r) => chunk.parts.FindIndex(p => p.boundsMin == StaticBatcher.SlotOf(r)!.boundsMin);
+        Assert.Equal(1, Math.Abs(PartOf(renderers[0]) - PartOf(renderers[4])));
+        Assert.Equal(places.Length, renderers.Select(PartOf).Distinct().Count());
+    }
 }

@@ -30,4 +30,28 @@ public class VertexWriterTests
         Assert.Equal(6, w.corners);
         Assert.Equal(expected, w.count);
     }
+
+    public static TheoryData<string, Color, Vector3, Vector4, bool> ThirdCorners => new()
+    {
+        { "alike", Color.white, Up, Vector4.Zero, true },
+        // A shadow's soft rim: its colour blends across the triangle, so the triangle must be drawn blended.
+        { "other colour", new Color(1f, 1f, 1f, 0f), Up, Vector4.Zero, false },
+        { "other normal", Color.white, Vector3.UnitX, Vector4.Zero, false },
+        { "other emission", Color.white, Up, new Vector4(1f, 1f, 1f, 0f), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(ThirdCorners))]
+    public void A_mesh_is_flat_only_while_each_triangle_has_corners_alike(string _, Color color, Vector3 normal, Vector4 emission, bool flat)
+    {
+        var w = new VertexWriter(6);
+        // A first triangle of another colour than the second: faces may differ from one another.
+        w.Add(new Vector3(0, 0, 0), Up, Color.red, Vector4.Zero);
+        w.Add(new Vector3(1, 0, 0), Up, Color.red, Vector4.Zero);
+        w.Add(new Vector3(1, 0, 1), Up, Color.red, Vector4.Zero);
+        w.Add(new Vector3(0, 1, 0), Up, Color.white, Vector4.Zero);
+        w.Add(new Vector3(1, 1, 0), Up, Color.white, Vector4.Zero);
+        w.Add(new Vector3(1, 1, 1), normal, color, emission);
+        Assert.Equal(flat, w.flatFaces);
+    }
 }

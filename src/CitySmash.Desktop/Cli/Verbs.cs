@@ -36,7 +36,8 @@ public static class Verbs
             r.NoWords();
             return BenchRunner.Run(r.Has("json"), o, windowFigures: () =>
             {
-                var problem = DisplayProbe.Problem();
+                // A window that cannot get its GL context ends the process: ask first, to keep the other figures.
+                var problem = DisplayProbe.Problem() ?? (GlContextProbe.Problem() is { } gl ? "citysmash: cannot draw: " + gl : null);
                 if (problem == null) return WindowFigures.Measure(e);
                 e.WriteLine($"window figures skipped: {problem}");
                 return [];
