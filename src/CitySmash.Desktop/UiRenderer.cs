@@ -509,9 +509,10 @@ internal sealed unsafe class UiRenderer : IDisposable
         var position = runTurns ? Vector2.Zero : at + offset;
         var scaleFactor = size / font.BaseSize;
         var padding = (float)font.GlyphPadding;
-        // The atlas's padding is empty: a quad covers the glyph and one texel around it (all that filtering
-        // reaches), not the whole padding, which drew nothing but cost the rasteriser a fifth more pixels.
-        var trim = MathF.Max(padding - 1f, 0f);
+        // The atlas's padding is empty: a quad covers the glyph and two texels around it (what the software
+        // rasteriser's filtering reaches; one is not quite enough there), not the whole padding, which drew
+        // nothing but cost the rasteriser more pixels.
+        var trim = MathF.Max(padding - 2f, 0f);
         var atlasWidth = (float)font.Texture.Width;
         var atlasHeight = (float)font.Texture.Height;
         var texels = outline / scaleFactor;
