@@ -19,6 +19,20 @@ internal sealed unsafe class UiRenderer : IDisposable
     private const int CircleSegments = 48;
     private const int CornerSegments = 6;
 
+    // The unit circle's points for circles, and for rounded corners (a quarter turn each, counter-clockwise from the lower right), worked out once.
+    private static readonly Vector2[] CirclePoints = Enumerable.Range(0, CircleSegments).Select(i =>
+    {
+        var a = MathF.PI * 2f * i / CircleSegments;
+        return new Vector2(MathF.Cos(a), MathF.Sin(a));
+    }).ToArray();
+
+    private static readonly Vector2[] CornerPoints = Enumerable.Range(0, 4 * (CornerSegments + 1)).Select(i =>
+    {
+        var a0 = -MathF.PI / 2f + i / (CornerSegments + 1) * MathF.PI / 2f;
+        var a = a0 + MathF.PI / 2f * (i % (CornerSegments + 1)) / CornerSegments;
+        return new Vector2(MathF.Cos(a), MathF.Sin(a));
+    }).ToArray();
+
     private readonly Fonts fonts;
     private readonly List<Graphic> graphics = new();
     private readonly List<Vector2> outline = new();
@@ -40,9 +54,11 @@ internal sealed unsafe class UiRenderer : IDisposable
         if (graphics.Count == 0) return;
         screenHeight = runtime.screenHeight;
         fonts.Update();
+        textShader ??= new TextShader();
         Rlgl.DrawRenderBatchActive();
         // Flipping y to Raylib's screen turns every winding around; UI shapes are flat, so draw both sides.
         Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
         for (int i = 0; i < graphics.Count; i++)
         {
             var g = graphics[i];
@@ -90,6 +106,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         var centre = rect.center;
         var half = rect.size * 0.5f;
         Rlgl.Begin(RlTriangles);
+        Rlgl.Color4ub(paint.R, paint.G, paint.B, paint.A);
         if (image.shape == ImageShape.Ring)
         {
             var t = Math.Clamp(image.ringThickness, 0f, MathF.Min(half.X, half.Y));
@@ -113,8 +130,8 @@ internal sealed unsafe class UiRenderer : IDisposable
             case ImageShape.Circle:
                 for (int i = 0; i < CircleSegments; i++)
                 {
-                    var a = MathF.PI * 2f * i / CircleSegments;
-                    outline.Add(c + new Vector2(MathF.Cos(a) * h.X, MathF.Sin(a) * h.Y));
+                    var d = CirclePoints[i];
+                    outline.Add(c + new Vector2(d.X * h.X, d.Y * h.Y));
                 }
                 break;
             case ImageShape.RoundedRectangle:
@@ -128,14 +145,8 @@ internal sealed unsafe class UiRenderer : IDisposable
                     new(r.xMin + rad, r.yMax - rad), new(r.xMin + rad, r.yMin + rad),
                 };
                 for (int k = 0; k < 4; k++)
-                {
-                    var a0 = -MathF.PI / 2f + k * MathF.PI / 2f;
                     for (int s = 0; s <= CornerSegments; s++)
-                    {
-                        var a = a0 + MathF.PI / 2f * s / CornerSegments;
-                        outline.Add(corners[k] + new Vector2(MathF.Cos(a), MathF.Sin(a)) * rad);
-                    }
-                }
+                        outline.Add(corners[k] + CornerPoints[k * (CornerSegments + 1) + s] * rad);
                 break;
             }
             case ImageShape.Star:
@@ -235,7 +246,6 @@ internal sealed unsafe class UiRenderer : IDisposable
         var sa = Screen(a);
         var sb = Screen(b);
         var sc = Screen(c);
-        Rlgl.Color4ub(paint.R, paint.G, paint.B, paint.A);
         Rlgl.Vertex2f(sa.X, sa.Y);
         Rlgl.Vertex2f(sb.X, sb.Y);
         Rlgl.Vertex2f(sc.X, sc.Y);
@@ -245,11 +255,13 @@ internal sealed unsafe class UiRenderer : IDisposable
 
     private const float Spacing = 0.02f; // between letters, as a fraction of the size
     private const float LineGap = 2f;    // pixels between lines, as Raylib spaces them
+    private const int RlQuads = 0x0007;
 
     /// <summary>
-    /// A text as drawn. A plain text (all in the first font, not cut) is one UTF-8 string drawn as
-    /// Raylib lays it out; any other is a list of pieces, each one font's run, placed by this class
-    /// with widths per unit of size (they grow with the size).
+    /// A text as drawn: its pieces, each one font's run of glyphs (their atlas indices looked up once),
+    /// placed with widths per unit of size (they grow with the size). A plain text (all in the first
+    /// font, not cut) is one piece, its lines broken as Raylib breaks them, and measured as Raylib
+    /// measures it; any other is placed by this class, a piece for each run of a line.
     /// </summary>
     private sealed class TextCache
     {
@@ -257,18 +269,23 @@ internal sealed unsafe class UiRenderer : IDisposable
         public int generation = -1;
         public TextOverflow overflow;
         public float fitRatio = float.NaN;
-        public byte[] utf8 = Array.Empty<byte>();
         public readonly List<Piece> pieces = new();
         public float width;
         public int lines = 1;
         public bool plain;
+
+        // A plain text's measure in its font's units: the widest line's advances, the most glyphs on a line.
+        public float advances;
+        public int mostGlyphs;
     }
 
-    private readonly record struct Piece(int font, byte[] utf8, float x, int line);
+    /// <summary>One font's run: the glyphs' atlas indices and codepoints, where it starts (per unit of size) and on which line.</summary>
+    private sealed record Piece(int font, int[] glyphs, int[] codepoints, float x, int line);
 
     private readonly List<TextRun> runs = new();
     private Func<int, int>? fontOf;
     private Func<string, float>? measureLine;
+    private TextShader? textShader;
 
     private void DrawText(Text text, Color color)
     {
@@ -287,7 +304,10 @@ internal sealed unsafe class UiRenderer : IDisposable
         Vector2 measured;
         if (cache.plain)
         {
-            fixed (byte* p = cache.utf8) measured = Raylib.MeasureTextEx(fonts.font, (sbyte*)p, size, spacing);
+            // As Raylib measures a text: the widest line's advances scaled, a spacing between each two glyphs of the longest line.
+            var height = size;
+            for (int l = 1; l < cache.lines; l++) height += size + LineGap;
+            measured = new Vector2(cache.advances * (size / fonts.font.BaseSize) + (cache.mostGlyphs - 1) * spacing, height);
         }
         else
         {
@@ -306,19 +326,30 @@ internal sealed unsafe class UiRenderer : IDisposable
         {
             var sc = RaylibConvert.ToRaylib(text.shadowColor.WithAlpha(text.shadowColor.a * color.a));
             var off = text.shadowOffset * scale.Y;
-            DrawLayout(cache, at + new Vector2(off.X, -off.Y), turn, size, spacing, sc);
+            DrawLayout(cache, at + new Vector2(off.X, -off.Y), turn, size, spacing, sc, 0f);
         }
         if (text.outlineColor.a > 0f && text.outlineWidth > 0f)
         {
             var oc = RaylibConvert.ToRaylib(text.outlineColor.WithAlpha(text.outlineColor.a * color.a));
             var width = text.outlineWidth * scale.Y;
-            for (int k = 0; k < 8; k++)
+            if (textShader is { isReady: true })
             {
-                var a = MathF.PI / 4f * k;
-                DrawLayout(cache, at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * width, turn, size, spacing, oc);
+                // Only the outline quads go through the outline's shader: on the software rasteriser every pixel
+                // drawn with it pays its eight samples, whatever branch it takes.
+                Raylib.BeginShaderMode(textShader.shader);
+                DrawLayout(cache, at, turn, size, spacing, oc, width);
+                Raylib.EndShaderMode();
+            }
+            else
+            {
+                for (int k = 0; k < 8; k++)
+                {
+                    var a = MathF.PI / 4f * k;
+                    DrawLayout(cache, at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * width, turn, size, spacing, oc, 0f);
+                }
             }
         }
-        DrawLayout(cache, at, turn, size, spacing, RaylibConvert.ToRaylib(color));
+        DrawLayout(cache, at, turn, size, spacing, RaylibConvert.ToRaylib(color), 0f);
     }
 
     /// <summary>The text's layout, made again only when its string, the fonts' atlases or (for a cut text) its width change.</summary>
@@ -343,7 +374,9 @@ internal sealed unsafe class UiRenderer : IDisposable
         cache.plain = TextLayout.AllInFirst(shown, fontOf);
         if (cache.plain)
         {
-            cache.utf8 = Utf8(shown, cache.utf8);
+            var piece = MakePiece(0, shown, 0f, 0);
+            cache.pieces.Add(piece);
+            MeasurePlain(cache, fonts.font, piece);
             return cache;
         }
         var drawn = TextLayout.Split(shown, fontOf, runs);
@@ -360,14 +393,58 @@ internal sealed unsafe class UiRenderer : IDisposable
             {
                 x += Spacing;
             }
-            var bytes = Utf8(drawn.Substring(run.start, run.length), null);
-            cache.pieces.Add(new Piece(run.font, bytes, x, run.line));
-            x += Measure(run.font, bytes);
+            var part = drawn.Substring(run.start, run.length);
+            cache.pieces.Add(MakePiece(run.font, part, x, run.line));
+            x += Measure(run.font, Utf8(part));
             width = MathF.Max(width, x);
         }
         cache.width = width;
         cache.lines = drawn.Count(c => c == '\n') + 1;
         return cache;
+    }
+
+    private Piece MakePiece(int font, string s, float x, int line)
+    {
+        var f = fonts[font];
+        var count = 0;
+        foreach (var _ in s.EnumerateRunes()) count++;
+        var glyphs = new int[count];
+        var codepoints = new int[count];
+        var i = 0;
+        foreach (var r in s.EnumerateRunes())
+        {
+            codepoints[i] = r.Value;
+            glyphs[i] = Raylib.GetGlyphIndex(f, r.Value);
+            i++;
+        }
+        return new Piece(font, glyphs, codepoints, x, line);
+    }
+
+    /// <summary>A plain text's measure, counted as Raylib counts it (a glyph without an advance counts its width and offset).</summary>
+    private static void MeasurePlain(TextCache cache, Font font, Piece piece)
+    {
+        float line = 0f, widest = 0f;
+        int count = 0, most = 0, lines = 1;
+        for (int i = 0; i < piece.glyphs.Length; i++)
+        {
+            count++;
+            if (piece.codepoints[i] == '\n')
+            {
+                widest = MathF.Max(widest, line);
+                line = 0f;
+                count = 0;
+                lines++;
+            }
+            else
+            {
+                var g = font.Glyphs[piece.glyphs[i]];
+                line += g.AdvanceX > 0 ? g.AdvanceX : font.Recs[piece.glyphs[i]].Width + g.OffsetX;
+            }
+            most = Math.Max(most, count);
+        }
+        cache.advances = MathF.Max(widest, line);
+        cache.mostGlyphs = most;
+        cache.lines = lines;
     }
 
     /// <summary>A line's width per unit of size, across the fonts that draw it.</summary>
@@ -378,7 +455,7 @@ internal sealed unsafe class UiRenderer : IDisposable
         for (int i = 0; i < runs.Count; i++)
         {
             if (i > 0) x += Spacing;
-            x += Measure(runs[i].font, Utf8(drawn.Substring(runs[i].start, runs[i].length), null));
+            x += Measure(runs[i].font, Utf8(drawn.Substring(runs[i].start, runs[i].length)));
         }
         return x;
     }
@@ -389,34 +466,137 @@ internal sealed unsafe class UiRenderer : IDisposable
             return Raylib.MeasureTextEx(fonts[font], (sbyte*)p, Fonts.BaseSize, Fonts.BaseSize * Spacing).X / Fonts.BaseSize;
     }
 
-    private static byte[] Utf8(string s, byte[]? reuse)
+    private static byte[] Utf8(string s)
     {
         var n = Encoding.UTF8.GetByteCount(s);
-        var bytes = reuse != null && reuse.Length >= n + 1 ? reuse : new byte[n + 1];
+        var bytes = new byte[n + 1];
         Encoding.UTF8.GetBytes(s, bytes);
-        bytes[n] = 0;
         return bytes;
     }
 
-    private void DrawLayout(TextCache cache, Vector2 at, float turn, float size, float spacing, Raylib_cs.Color color)
+    /// <summary>Every piece of a text at one place, in one colour; with an outline width, the outline quads instead of the glyphs.</summary>
+    private void DrawLayout(TextCache cache, Vector2 at, float turn, float size, float spacing, Raylib_cs.Color color, float outline)
     {
-        if (cache.plain)
-        {
-            fixed (byte* p = cache.utf8) DrawString(fonts.font, (sbyte*)p, at, Vector2.Zero, turn, size, spacing, color);
-            return;
-        }
         foreach (var piece in cache.pieces)
         {
             var offset = new Vector2(piece.x * size, piece.line * (size + LineGap));
-            fixed (byte* p = piece.utf8) DrawString(fonts[piece.font], (sbyte*)p, at, offset, turn, size, spacing, color);
+            DrawPiece(fonts[piece.font], piece, at, offset, turn, size, spacing, color, outline);
         }
     }
 
-    private static void DrawString(Font font, sbyte* s, Vector2 at, Vector2 offset, float turn, float size, float spacing, Raylib_cs.Color color)
+    // The piece being drawn: where its glyphs go on the screen.
+    private Vector2 runAt, runOffset;
+    private float runCos, runSin;
+    private bool runTurns;
+
+    /// <summary>
+    /// A piece's glyphs placed as Raylib places a text (the same sums in the same order, so a label
+    /// lands on the same pixels), each a quad of its atlas rectangle with the font's padding around it;
+    /// turned as Raylib turns a text, about its start.
+    /// </summary>
+    private void DrawPiece(Font font, Piece piece, Vector2 at, Vector2 offset, float turn, float size, float spacing,
+        Raylib_cs.Color color, float outline)
     {
-        if (turn == 0f) Raylib.DrawTextEx(font, s, at + offset, size, spacing, color);
-        else Raylib.DrawTextPro(font, s, at, -offset, turn, size, spacing, color);
+        runTurns = turn != 0f;
+        if (runTurns)
+        {
+            runAt = at;
+            runOffset = offset;
+            var radians = turn * Mathf.Deg2Rad;
+            runCos = MathF.Cos(radians);
+            runSin = MathF.Sin(radians);
+        }
+        var position = runTurns ? Vector2.Zero : at + offset;
+        var scaleFactor = size / font.BaseSize;
+        var padding = (float)font.GlyphPadding;
+        // The atlas's padding is empty: a quad covers the glyph and two texels around it (what the software
+        // rasteriser's filtering reaches; one is not quite enough there), not the whole padding, which drew
+        // nothing but cost the rasteriser more pixels.
+        var trim = MathF.Max(padding - 2f, 0f);
+        var atlasWidth = (float)font.Texture.Width;
+        var atlasHeight = (float)font.Texture.Height;
+        var texels = outline / scaleFactor;
+        float offsetX = 0f, offsetY = 0f;
+
+        Rlgl.SetTexture(font.Texture.Id);
+        Rlgl.Begin(RlQuads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        for (int i = 0; i < piece.glyphs.Length; i++)
+        {
+            var codepoint = piece.codepoints[i];
+            if (codepoint == '\n')
+            {
+                offsetY += size + LineGap;
+                offsetX = 0f;
+                continue;
+            }
+            var index = piece.glyphs[i];
+            var glyph = font.Glyphs[index];
+            var rec = font.Recs[index];
+            if (codepoint != ' ' && codepoint != '\t')
+            {
+                var x = position.X + offsetX + glyph.OffsetX * scaleFactor - padding * scaleFactor + trim * scaleFactor;
+                var y = position.Y + offsetY + glyph.OffsetY * scaleFactor - padding * scaleFactor + trim * scaleFactor;
+                var w = (rec.Width + 2f * padding - 2f * trim) * scaleFactor;
+                var h = (rec.Height + 2f * padding - 2f * trim) * scaleFactor;
+                var u = rec.X - padding + trim;
+                var v = rec.Y - padding + trim;
+                var uw = rec.Width + 2f * padding - 2f * trim;
+                var vh = rec.Height + 2f * padding - 2f * trim;
+                if (outline > 0f)
+                    OutlineQuad(x, y, w, h, u, v, uw, vh, outline, texels, atlasWidth, atlasHeight);
+                else
+                    Quad(x, y, w, h, u / atlasWidth, v / atlasHeight, (u + uw) / atlasWidth, (v + vh) / atlasHeight);
+            }
+            offsetX += glyph.AdvanceX == 0 ? rec.Width * scaleFactor + spacing : glyph.AdvanceX * scaleFactor + spacing;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
-    public void Dispose() => graphics.Clear();
+    private void Quad(float x, float y, float w, float h, float u0, float v0, float u1, float v1)
+    {
+        Corner(x, y, u0, v0, 0f);
+        Corner(x, y + h, u0, v1, 0f);
+        Corner(x + w, y + h, u1, v1, 0f);
+        Corner(x + w, y, u1, v0, 0f);
+    }
+
+    /// <summary>A glyph's quad grown by the outline's width on every side, for <see cref="TextShader"/>: the width in texels in z, the glyph's atlas rectangle's size signed by the corner in the normal.</summary>
+    private void OutlineQuad(float x, float y, float w, float h, float u, float v, float uw, float vh, float outline, float texels,
+        float atlasWidth, float atlasHeight)
+    {
+        float x0 = x - outline, y0 = y - outline, x1 = x + w + outline, y1 = y + h + outline;
+        float u0 = (u - texels) / atlasWidth, v0 = (v - texels) / atlasHeight;
+        float u1 = (u + uw + texels) / atlasWidth, v1 = (v + vh + texels) / atlasHeight;
+        Rlgl.Normal3f(-uw, -vh, 1f);
+        Corner(x0, y0, u0, v0, texels);
+        Rlgl.Normal3f(-uw, vh, 1f);
+        Corner(x0, y1, u0, v1, texels);
+        Rlgl.Normal3f(uw, vh, 1f);
+        Corner(x1, y1, u1, v1, texels);
+        Rlgl.Normal3f(uw, -vh, 1f);
+        Corner(x1, y0, u1, v0, texels);
+        Rlgl.Normal3f(0f, 0f, 1f);
+    }
+
+    private void Corner(float x, float y, float u, float v, float z)
+    {
+        Rlgl.TexCoord2f(u, v);
+        if (runTurns)
+        {
+            var lx = x + runOffset.X;
+            var ly = y + runOffset.Y;
+            x = runAt.X + lx * runCos - ly * runSin;
+            y = runAt.Y + lx * runSin + ly * runCos;
+        }
+        Rlgl.Vertex3f(x, y, z);
+    }
+
+    public void Dispose()
+    {
+        graphics.Clear();
+        textShader?.Dispose();
+        textShader = null;
+    }
 }

@@ -81,6 +81,13 @@ public sealed class CheckWindowTests : IDisposable
             var letters = picture.Count((int)label.xMin, (int)label.yMin, (int)label.xMax, (int)label.yMax,
                 c => c.r > 235 && c.g > 235 && c.b > 235);
             Assert.True(letters > 100, $"only {letters} label pixels");
+            // Their outline rings them: dark pixels beside the letters (the sky and the particles are light), about as
+            // many as a ring two pixels wide around letters of this size makes (0.7 of the letters' own): none would
+            // mean no outline, half as many a ring half as wide, twice as many one twice as wide or letters drawn under it.
+            var ring = picture.Count((int)label.xMin, (int)label.yMin, (int)label.xMax, (int)label.yMax,
+                c => c.r < 90 && c.g < 90 && c.b < 130);
+            output.WriteLine($"label: {letters} letter pixels, {ring} outline pixels");
+            Assert.True(ring * 5 >= letters * 2 && ring * 10 <= letters * 11, $"{ring} outline pixels around {letters} letter pixels");
 
             // The burst throws fiery particles up into the sky above its emitter.
             var emitter = cam.WorldToScreenPoint(scene.burst.transform.position);
