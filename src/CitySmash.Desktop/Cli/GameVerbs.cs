@@ -24,7 +24,7 @@ public static class GameVerbs
         [
             new("level", "N", "the stage's level", required: true),
             new("seed", "S", "the random seed"),
-            new("frames", "F", "frames to play before the screenshot (default 300)"),
+            new("frames", "F", "steps of 1/60 s to play before the screenshot (default 300)"),
             new("car", "C", $"the player's car, {StageBounds.MinCar} to {StageBounds.MaxCar}"),
             Option.Flag("autopilot", "the autopilot steers"),
             new("steer", "left|right", "hold one steering key from the second second on (not with --autopilot)"),
@@ -120,6 +120,9 @@ public static class GameVerbs
             frames = r.GetInt("frames", 1, 1_000_000) ?? 300,
             screenshotPath = Path.GetFullPath(outPath),
             log = stderr,
+            // Frame N is the stage after N steps of 1/60 s however fast the window draws, so two shots of
+            // one seed and frame show the same moment.
+            fixedFrames = () => true,
             onStart = _ =>
             {
                 if (seed.HasValue) CitySmash.Platform.Random.InitState(seed.Value);
