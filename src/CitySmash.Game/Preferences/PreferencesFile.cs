@@ -10,7 +10,8 @@ namespace CitySmash.Game.Preferences;
 /// user's config folder for the game ($XDG_CONFIG_HOME/citysmash, else ~/.config/citysmash on
 /// Linux; the roaming application data folder elsewhere), or the "configDirectory" setting when
 /// set. Written through a temporary file and a rename; a file that cannot be read gives the
-/// defaults and one warning.
+/// defaults and one warning, and is set aside (never written over) so the choices in it can be
+/// mended by hand.
 /// </summary>
 public static class PreferencesFile
 {
@@ -42,17 +43,40 @@ public static class PreferencesFile
     {
         var file = path;
         UserPreferences prefs;
+        unreadKept.Value = null;
         try
         {
             prefs = File.Exists(file) ? Parse(File.ReadAllText(file)) : new UserPreferences();
         }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            prefs = new UserPreferences();
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or NotSupportedException)
         {
-            Debug.LogWarning($"the preferences in {file} could not be read ({e.Message}); the defaults apply");
             prefs = new UserPreferences();
+            KeepAside(file, e.Message);
         }
         UserPreferences.current = prefs;
         return prefs;
+    }
+
+    // A file that could be neither read nor set aside: it is never written over in this run.
+    private static readonly RuntimeLocal<string?> unreadKept = new();
+
+    /// <summary>Moves a file that could not be read out of the way of the next write, so the player's choices in it are not lost to the defaults.</summary>
+    private static void KeepAside(string file, string reason)
+    {
+        try
+        {
+            var aside = SaveFileStore.MoveAside(file, DateTime.UtcNow);
+            Debug.LogWarning($"the preferences in {file} could not be read ({reason}); kept them as {Path.GetFileName(aside)} and the defaults apply");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            unreadKept.Value = file;
+            Debug.LogWarning($"the preferences in {file} could not be read ({reason}) nor set aside ({e.GetType().Name}); the defaults apply and the file is not written over");
+        }
     }
 
     /// <summary>UserPreferences from JSON, every value brought into range; a <see cref="JsonException"/> when it is not a preferences object.</summary>
@@ -69,6 +93,7 @@ public static class PreferencesFile
     public static bool Save()
     {
         var file = path;
+        if (unreadKept.Value == file) return false;
         try
         {
             SaveFileStore.WriteAtomically(file, ToJson(UserPreferences.current));

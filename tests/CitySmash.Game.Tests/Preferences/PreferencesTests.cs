@@ -78,6 +78,12 @@ public class PreferencesTests
         var prefs = PreferencesFile.Load();
         Assert.Equal(PreferencesFile.ToJson(new UserPreferences()), PreferencesFile.ToJson(prefs));
         Assert.Single(world.log, l => l.level == Debug.Level.Warning && l.line.Contains("preferences"));
+
+        // The player's file is kept aside, and the next write does not take its place.
+        Assert.True(PreferencesFile.Save());
+        var aside = Assert.Single(Directory.GetFiles(world.dir, PreferencesFile.FileName + ".bad-*"));
+        Assert.Equal(text, File.ReadAllText(aside));
+        Assert.Equal(PreferencesFile.ToJson(prefs), File.ReadAllText(PreferencesFile.path));
     }
 
     [Fact]
