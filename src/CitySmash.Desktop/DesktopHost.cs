@@ -107,7 +107,6 @@ public static class DesktopHost
         });
     }
 
-
     /// <summary>
     /// Draws the diagnostic scene for a number of frames and reports the renderer, the GL version
     /// and the frame rate on <paramref name="stdout"/>; writes the last frame to <paramref name="outPath"/>

@@ -34,7 +34,7 @@ internal static unsafe partial class GlContextProbe
 
     private static string? Check()
     {
-        var display = XOpenDisplay(null);
+        var display = DisplayProbe.XOpenDisplay(null);
         // No display at all is the display probe's to say; the window library reports it without crashing.
         if (display == IntPtr.Zero) return null;
         var previous = XSetErrorHandler(&OnXError);
@@ -71,7 +71,7 @@ internal static unsafe partial class GlContextProbe
         finally
         {
             XSetErrorHandler(previous);
-            XCloseDisplay(display);
+            DisplayProbe.XCloseDisplay(display);
         }
     }
 
@@ -90,12 +90,6 @@ internal static unsafe partial class GlContextProbe
         text[^1] = 0;
         fixed (byte* p = text) return glXGetProcAddressARB(p);
     }
-
-    [LibraryImport("libX11.so.6")]
-    private static partial IntPtr XOpenDisplay(byte* name);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(IntPtr display);
 
     [LibraryImport("libX11.so.6")]
     private static partial int XDefaultScreen(IntPtr display);

@@ -355,13 +355,24 @@ public static class WindowFigures
         return 0;
     }
 
-    /// <summary>A window opened as the game opens its own, one cleared frame shown, and nothing else: the floor under the first menu frame.</summary>
+    /// <summary>
+    /// A window opened as the game's default opens its own where it does not multisample (a software
+    /// rasteriser, or a first start anywhere), one cleared frame shown, and nothing else: the floor
+    /// under the first menu frame.
+    /// </summary>
     private static int BareWindowPart(TextWriter output)
     {
         if (DisplayProbe.Problem() != null) return 1;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        RaylibLog.SendTo(Console.Error);
+        RaylibLog.WhileOpening(problem =>
+        {
+            Console.Error.WriteLine($"citysmash: cannot draw: {problem}");
+            Environment.Exit(1);
+        });
         Raylib.InitWindow(DesktopHost.DefaultWidth, DesktopHost.DefaultHeight, DesktopHost.Title);
+        RaylibLog.WhileOpening(null);
         if (!Raylib.IsWindowReady()) return 1;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);

@@ -46,7 +46,7 @@ public static class CommandLine
     public static bool PlaysGame(IReadOnlyList<string> args)
     {
         if (args.Any(a => a is "--help" or "-h")) return false;
-        return args.Count == 0 || args[0] == "play" || (args[0].StartsWith('-') && args[0] is not ("-h" or "--version" or "-V"));
+        return args.Count == 0 || args[0] == "play" || (args[0].StartsWith('-') && args[0] is not ("--version" or "-V"));
     }
 
     /// <summary>Runs the command line; returns the process exit code.</summary>
