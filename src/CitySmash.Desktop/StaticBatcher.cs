@@ -197,9 +197,17 @@ internal sealed class StaticBatcher : IDisposable
         if (i >= 0) Remove(chunk, i);
     }
 
+    /// <summary>From this many chunks to rebuild at once (a new scene, a blast across a block), they are filled side by side on the machine's cores.</summary>
+    internal const int FillInParallelFrom = 2;
+
+    private readonly List<Chunk> toFill = new();
+    private VertexWriter[] filled = [];
+    private readonly List<(int key, Slot slot)> buildOrder = new();
+
     /// <summary>Rebuilds the chunks marked dirty and drops empty ones.</summary>
     public void Rebuild()
     {
+        toFill.Clear();
         for (int i = chunks.Count - 1; i >= 0; i--)
         {
             var c = chunks[i];
@@ -213,17 +221,41 @@ internal sealed class StaticBatcher : IDisposable
                 chunksByCell[c.cell].Remove(c);
                 continue;
             }
-            c.gpu = Build(c);
+            toFill.Add(c);
+        }
+        if (toFill.Count == 0) return;
+        FillAll(toFill, ref filled);
+        // The GL takes uploads on this thread only.
+        for (int i = 0; i < toFill.Count; i++)
+        {
+            toFill[i].gpu = GpuMesh.FromWriter(filled[i]);
+            filled[i] = null!;
             rebuildsTotal++;
         }
     }
 
-    private readonly List<(int key, Slot slot)> buildOrder = new();
-
-    private GpuMesh Build(Chunk c) => GpuMesh.FromWriter(Fill(c));
+    /// <summary>Fills each chunk's mesh into <paramref name="writers"/> (same index): one by one, or side by side when there are several.</summary>
+    internal void FillAll(List<Chunk> list, ref VertexWriter[] writers)
+    {
+        if (writers.Length < list.Count) writers = new VertexWriter[list.Count];
+        if (list.Count < FillInParallelFrom)
+        {
+            for (int i = 0; i < list.Count; i++) writers[i] = Fill(list[i]);
+            return;
+        }
+        var into = writers;
+        // Each chunk writes only its own mesh, parts and box; the members' sort gets a list per worker.
+        Parallel.For(0, list.Count, static () => new List<(int key, Slot slot)>(), (i, _, order) =>
+        {
+            into[i] = Fill(list[i], order);
+            return order;
+        }, static _ => { });
+    }
 
     /// <summary>Writes the chunk's members into one mesh (in the world, colours in the vertices) and notes where each lies in it.</summary>
-    internal VertexWriter Fill(Chunk c)
+    internal VertexWriter Fill(Chunk c) => Fill(c, buildOrder);
+
+    private static VertexWriter Fill(Chunk c, List<(int key, Slot slot)> buildOrder)
     {
         var writer = new VertexWriter(c.vertexCount);
         var min = new Vector3(float.MaxValue);
@@ -271,6 +303,26 @@ internal sealed class StaticBatcher : IDisposable
         c.boundsMin = min;
         c.boundsMax = max;
         return writer;
+    }
+
+    /// <summary>
+    /// Fills a small chunk of boxes and throws it away: the fill's code (its vertex table and its
+    /// sort, made per element type at first use) is compiled on the calling worker rather than in
+    /// the first frame that builds a city. Needs no GL.
+    /// </summary>
+    internal static void WarmFill()
+    {
+        var box = Platform.Mesh.Box;
+        var chunk = new Chunk((0, 0));
+        // Enough members for the sort's full path.
+        for (int i = 0; i < 40; i++)
+        {
+            var pose = Matrix4x4.CreateTranslation(i % 8, 0f, i / 8);
+            var (min, max) = WorldBounds(box.boundsMin, box.boundsMax, pose);
+            chunk.members.Add(new Slot { renderer = new MeshRenderer(), mesh = box, pose = pose, boundsMin = min, boundsMax = max });
+            chunk.vertexCount += box.triangles.Length;
+        }
+        Fill(chunk, new List<(int key, Slot slot)>()).Free();
     }
 
     /// <summary>The member's place in its cell along a Z-order curve (interleaved x and z bits, one unit apart).</summary>

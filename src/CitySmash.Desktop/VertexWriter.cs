@@ -118,4 +118,15 @@ internal sealed unsafe class VertexWriter
         // Kept: Raylib draws by index only while the mesh has its index array (freed with the mesh).
         return m;
     }
+
+    /// <summary>Frees the arrays of a writer that will not be uploaded.</summary>
+    public void Free()
+    {
+        Raylib_cs.Raylib.MemFree(positions);
+        Raylib_cs.Raylib.MemFree(normals);
+        Raylib_cs.Raylib.MemFree(texcoords);
+        Raylib_cs.Raylib.MemFree(tangents);
+        Raylib_cs.Raylib.MemFree(colors);
+        Raylib_cs.Raylib.MemFree(indices);
+    }
 }

@@ -132,4 +132,33 @@ public class StaticBatcherTests
         Assert.Equal(1, Math.Abs(PartOf(renderers[0]) - PartOf(renderers[4])));
         Assert.Equal(places.Length, renderers.Select(PartOf).Distinct().Count());
     }
+
+    [Fact]
+    public void Chunks_filled_side_by_side_come_out_as_filled_one_by_one()
+    {
+        using var host = new HeadlessHost();
+        var batch = new StaticBatcher();
+        // Six cells of buildings, each its own chunk, in colours of their own.
+        for (int cell = 0; cell < 6; cell++)
+        {
+            var material = new Material("wall", new Color(cell / 6f, 0.5f, 1f - cell / 6f));
+            for (int i = 0; i < 30; i++) Assert.True(batch.Add(Building(new Vector3(cell * 40f + i % 6 * 2f, 0f, i / 6 * 2f), material)));
+        }
+        var chunks = batch.allChunks.ToList();
+        Assert.True(chunks.Count >= StaticBatcher.FillInParallelFrom);
+
+        var side = Array.Empty<VertexWriter>();
+        batch.FillAll(chunks, ref side);
+        var sideBySide = chunks.Select((c, i) => (parts: c.parts.ToList(), c.boundsMin, c.boundsMax, side[i].count, side[i].corners)).ToList();
+        foreach (var w in side.Take(chunks.Count)) w.Free();
+
+        for (int i = 0; i < chunks.Count; i++)
+        {
+            var one = batch.Fill(chunks[i]);
+            Assert.Equal(sideBySide[i].parts, chunks[i].parts);
+            Assert.Equal((sideBySide[i].boundsMin, sideBySide[i].boundsMax), (chunks[i].boundsMin, chunks[i].boundsMax));
+            Assert.Equal((sideBySide[i].count, sideBySide[i].corners), (one.count, one.corners));
+            one.Free();
+        }
+    }
 }
