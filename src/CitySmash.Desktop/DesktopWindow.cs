@@ -105,6 +105,8 @@ internal sealed class DesktopWindow : IDisposable
             scope.Dispose();
             throw;
         }
+        // While the scene still builds, the first frame's ways of drawing are drawn once where nobody sees them.
+        FirstDrawWarmup.DrawWhile(building, renderer, ui);
         building.GetAwaiter().GetResult();
         UpdateScreenSize();
     }
