@@ -111,6 +111,15 @@ internal sealed class DesktopWindow : IDisposable
         UpdateScreenSize();
     }
 
+    private Task<byte[][]>? iconPending;
+
+    private void SetIcon()
+    {
+        if (iconPending == null) return;
+        WindowIcon.Set(iconPending.GetAwaiter().GetResult());
+        iconPending = null;
+    }
+
     private void Open(Task<byte[][]> icon)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -137,7 +146,8 @@ internal sealed class DesktopWindow : IDisposable
         if (options.openLogFile) logOpening = Task.Run(() => OpenLogFile(rendererName));
         MouseButtonEvents.Prepare();
         Raylib.SetWindowMinSize(320, 240);
-        WindowIcon.Set(icon.GetAwaiter().GetResult());
+        // The icon is not in the first frame: it is given to the window once that frame is on screen.
+        iconPending = icon;
         if (prefs is { windowX: { } x, windowY: { } y } && !options.sizeGiven && OnSomeMonitor(x, y)) Raylib.SetWindowPosition(x, y);
         // Escape is the game's back key, not a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -398,6 +408,7 @@ internal sealed class DesktopWindow : IDisposable
             var isLast = (limit.HasValue && frame == limit.Value - 1) || Application.quitRequested;
             if (isLast && options.screenshotPath != null) ok &= Screenshot.Capture(options.screenshotPath, log);
             Raylib.EndDrawing();
+            if (frame == 0) SetIcon();
             var work = clock.Elapsed.TotalSeconds - now;
             lastWorkMs = work * 1000;
             if (frame >= WarmupFrames) workSeconds.Add(work);

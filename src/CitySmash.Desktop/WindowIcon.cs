@@ -13,7 +13,9 @@ internal static class WindowIcon
 
     public static unsafe void Set(byte[][] pixels)
     {
-        var handles = pixels.Select(p => System.Runtime.InteropServices.GCHandle.Alloc(p, System.Runtime.InteropServices.GCHandleType.Pinned)).ToArray();
+        // Plain loops: a query over the handles (a struct) would be compiled at its first run, in a frame.
+        var handles = new System.Runtime.InteropServices.GCHandle[pixels.Length];
+        for (int i = 0; i < pixels.Length; i++) handles[i] = System.Runtime.InteropServices.GCHandle.Alloc(pixels[i], System.Runtime.InteropServices.GCHandleType.Pinned);
         try
         {
             var images = stackalloc Image[sizes.Length];
@@ -33,7 +35,7 @@ internal static class WindowIcon
         }
         finally
         {
-            foreach (var h in handles) h.Free();
+            for (int i = 0; i < handles.Length; i++) handles[i].Free();
         }
     }
 }
