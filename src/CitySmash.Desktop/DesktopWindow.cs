@@ -82,7 +82,7 @@ internal sealed class DesktopWindow : IDisposable
         // The scene, the font's glyphs and the icon need no GL: they are made on workers while the window and its GL start.
         fontsReady = Fonts.PrepareFirst();
         var icon = WindowIcon.Render();
-        _ = Task.Run(StaticBatcher.WarmFill);
+        _ = Task.Run(StaticBatcher.Warm);
         var building = Task.Run(() =>
         {
             options.onStart?.Invoke(runtime);

@@ -306,23 +306,32 @@ internal sealed class StaticBatcher : IDisposable
     }
 
     /// <summary>
-    /// Fills a small chunk of boxes and throws it away: the fill's code (its vertex table and its
-    /// sort, made per element type at first use) is compiled on the calling worker rather than in
-    /// the first frame that builds a city. Needs no GL.
+    /// Batches a few streets of boxes in a world of its own and fills them, then throws them away: the
+    /// batch's code (its tables by place, its vertex table and its sorts, made per element type at
+    /// first use) is compiled on the calling worker rather than in the first frame that builds a city.
+    /// Needs no GL.
     /// </summary>
-    internal static void WarmFill()
+    internal static void Warm()
     {
-        var box = Platform.Mesh.Box;
-        var chunk = new Chunk((0, 0));
-        // Enough members for the sort's full path.
-        for (int i = 0; i < 40; i++)
+        using var host = new HeadlessHost();
+        var batch = new StaticBatcher();
+        var material = new Material("wall", Color.gray);
+        // Enough members a cell for the sorts' full paths, in a few cells.
+        for (int i = 0; i < 120; i++)
         {
-            var pose = Matrix4x4.CreateTranslation(i % 8, 0f, i / 8);
-            var (min, max) = WorldBounds(box.boundsMin, box.boundsMax, pose);
-            chunk.members.Add(new Slot { renderer = new MeshRenderer(), mesh = box, pose = pose, boundsMin = min, boundsMax = max });
-            chunk.vertexCount += box.triangles.Length;
+            var o = new GameObject("Box");
+            o.transform.position = new Vector3(i % 8 * 2f + i / 40 * CellSize * 2f, 0f, i / 8 % 5 * 2f);
+            var r = o.AddComponent<MeshRenderer>();
+            r.mesh = Platform.Mesh.Box;
+            r.sharedMaterial = material;
+            r.isStatic = true;
+            batch.Add(r);
         }
-        Fill(chunk, new List<(int key, Slot slot)>()).Free();
+        batch.Validate();
+        var all = new List<Chunk>(batch.chunks);
+        var writers = Array.Empty<VertexWriter>();
+        batch.FillAll(all, ref writers);
+        for (int i = 0; i < all.Count; i++) writers[i].Free();
     }
 
     /// <summary>The member's place in its cell along a Z-order curve (interleaved x and z bits, one unit apart).</summary>
