@@ -161,4 +161,17 @@ public class StaticBatcherTests
             one.Free();
         }
     }
+
+    [Fact]
+    public async Task The_warm_up_batches_in_a_world_of_its_own_and_leaves_the_callers_alone()
+    {
+        using var host = new HeadlessHost();
+        var before = host.runtime.AllObjects.Count;
+
+        // As the window runs it: on a worker, while its own world builds the scene.
+        await Task.Run(StaticBatcher.Warm, TestContext.Current.CancellationToken);
+
+        Assert.Equal(before, host.runtime.AllObjects.Count);
+        Assert.Same(host.runtime, Runtime.Current);
+    }
 }
