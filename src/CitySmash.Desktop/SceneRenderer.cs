@@ -85,6 +85,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         statics.Rebuild();
         drawCalls = 0;
         verticesDrawn = 0;
+        cornersSent = 0;
         drawnAlone = alone.Count;
 
         if (cameras.Count == 0)
@@ -99,6 +100,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             else GlCalls.ClearDepth();
             DrawView(cam);
         }
+        // The picture goes to the driver before the UI is laid out and drawn over it.
+        GlCalls.Flush();
     }
 
     private void Gather(Runtime runtime)
@@ -204,10 +207,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!chunk.gpu.Bind()) continue;
             if (whole) DrawCorners(chunk.gpu, 0, chunk.gpu.cornerCount);
             else DrawSeenParts(chunk);
+            SendEvery(FlushCorners);
         }
 
         SortAlone(eye);
-        for (int i = 0; i < opaque.Count; i++) DrawAlone(opaque[i]);
+        for (int i = 0; i < opaque.Count; i++)
+        {
+            DrawAlone(opaque[i]);
+            SendEvery(FlushCorners);
+        }
+        SendEvery(1);
         lit.End();
 
         DrawShadows();
@@ -309,6 +318,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
             runEnd = p.first + p.count;
         }
         if (runFirst >= 0) runs.Add((runFirst, runEnd - runFirst));
+    }
+
+    /// <summary>
+    /// About a fifth of a big stage's opaque corners: each flush lets the rasteriser start on what is
+    /// sent while the rest follows; many more flushes cost more in the driver than they overlap.
+    /// </summary>
+    private const int FlushCorners = 4000;
+
+    private int cornersSent;
+
+    /// <summary>Flushes once this many corners have gone to GL since the last flush (the opaque scene is drawn straight through GL).</summary>
+    private void SendEvery(int corners)
+    {
+        if (verticesDrawn - cornersSent < corners) return;
+        GlCalls.FlushSent();
+        cornersSent = verticesDrawn;
     }
 
     private void DrawCorners(GpuMesh gpu, int first, int count)
