@@ -77,6 +77,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Draw(Runtime runtime)
     {
+        // The picture is cleared first, with the colour the first camera had last frame, and handed to the
+        // driver: a software rasteriser clears it on its threads while the scene is gathered. A first camera
+        // of another colour (or none) clears again.
+        var cleared = lastBackground;
+        if (cleared is { } early)
+        {
+            Raylib.ClearBackground(early);
+            GlCalls.Flush();
+        }
         statics.Validate();
         Gather(runtime);
         UpdateFades();
@@ -90,19 +99,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         if (cameras.Count == 0)
         {
+            lastBackground = null;
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             return;
         }
         for (int i = 0; i < cameras.Count; i++)
         {
             var cam = cameras[i];
-            if (i == 0) Raylib.ClearBackground(ToRaylib(cam.backgroundColor));
+            if (i == 0)
+            {
+                var background = ToRaylib(cam.backgroundColor);
+                if (cleared is not { } c || c.R != background.R || c.G != background.G || c.B != background.B || c.A != background.A)
+                    Raylib.ClearBackground(background);
+                lastBackground = background;
+            }
             else GlCalls.ClearDepth();
             DrawView(cam);
         }
         // The picture goes to the driver before the UI is laid out and drawn over it.
         GlCalls.Flush();
     }
+
+    // The first camera's background last frame: the colour the next frame is cleared with before it is gathered.
+    private Raylib_cs.Color? lastBackground;
 
     private void Gather(Runtime runtime)
     {
