@@ -345,11 +345,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     private const int FlushCorners = 4000;
 
+    /// <summary>The first flush comes sooner, after the nearest chunk or so: until then the rasteriser has nothing to do.</summary>
+    private const int FirstFlushCorners = 1000;
+
     private int cornersSent;
 
     /// <summary>Flushes once this many corners have gone to GL since the last flush (the opaque scene is drawn straight through GL).</summary>
     private void SendEvery(int corners)
     {
+        if (cornersSent == 0) corners = Math.Min(corners, FirstFlushCorners);
         if (verticesDrawn - cornersSent < corners) return;
         GlCalls.FlushSent();
         cornersSent = verticesDrawn;
