@@ -77,6 +77,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Draw(Runtime runtime)
     {
+        // The picture is cleared first, with the colour the first camera had last frame, and handed to the
+        // driver: a software rasteriser clears it on its threads while the scene is gathered. A first camera
+        // of another colour (or none) clears again.
+        var cleared = lastBackground;
+        if (cleared is { } early)
+        {
+            Raylib.ClearBackground(early);
+            GlCalls.Flush();
+        }
         statics.Validate();
         Gather(runtime);
         UpdateFades();
@@ -85,21 +94,34 @@ internal sealed unsafe class SceneRenderer : IDisposable
         statics.Rebuild();
         drawCalls = 0;
         verticesDrawn = 0;
+        cornersSent = 0;
         drawnAlone = alone.Count;
 
         if (cameras.Count == 0)
         {
+            lastBackground = null;
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             return;
         }
         for (int i = 0; i < cameras.Count; i++)
         {
             var cam = cameras[i];
-            if (i == 0) Raylib.ClearBackground(ToRaylib(cam.backgroundColor));
+            if (i == 0)
+            {
+                var background = ToRaylib(cam.backgroundColor);
+                if (cleared is not { } c || c.R != background.R || c.G != background.G || c.B != background.B || c.A != background.A)
+                    Raylib.ClearBackground(background);
+                lastBackground = background;
+            }
             else GlCalls.ClearDepth();
             DrawView(cam);
         }
+        // The picture goes to the driver before the UI is laid out and drawn over it.
+        GlCalls.Flush();
     }
+
+    // The first camera's background last frame: the colour the next frame is cleared with before it is gathered.
+    private Raylib_cs.Color? lastBackground;
 
     private void Gather(Runtime runtime)
     {
@@ -204,10 +226,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!chunk.gpu.Bind()) continue;
             if (whole) DrawCorners(chunk.gpu, 0, chunk.gpu.cornerCount);
             else DrawSeenParts(chunk);
+            SendEvery(FlushCorners);
         }
 
         SortAlone(eye);
-        for (int i = 0; i < opaque.Count; i++) DrawAlone(opaque[i]);
+        for (int i = 0; i < opaque.Count; i++)
+        {
+            DrawAlone(opaque[i]);
+            SendEvery(FlushCorners);
+        }
+        SendEvery(1);
         lit.End();
 
         DrawShadows();
@@ -309,6 +337,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
             runEnd = p.first + p.count;
         }
         if (runFirst >= 0) runs.Add((runFirst, runEnd - runFirst));
+    }
+
+    /// <summary>
+    /// About a fifth of a big stage's opaque corners: each flush lets the rasteriser start on what is
+    /// sent while the rest follows; many more flushes cost more in the driver than they overlap.
+    /// </summary>
+    private const int FlushCorners = 4000;
+
+    /// <summary>The first flush comes sooner, after the nearest chunk or so: until then the rasteriser has nothing to do.</summary>
+    private const int FirstFlushCorners = 1000;
+
+    private int cornersSent;
+
+    /// <summary>Flushes once this many corners have gone to GL since the last flush (the opaque scene is drawn straight through GL).</summary>
+    private void SendEvery(int corners)
+    {
+        if (cornersSent == 0) corners = Math.Min(corners, FirstFlushCorners);
+        if (verticesDrawn - cornersSent < corners) return;
+        GlCalls.FlushSent();
+        cornersSent = verticesDrawn;
     }
 
     private void DrawCorners(GpuMesh gpu, int first, int count)

@@ -46,7 +46,7 @@ public static class WindowFigures
         figures.AddRange(Start(log));
         var growth = ReloadGrowth(log);
         if (growth.HasValue)
-            figures.Add(new($"window: resident memory after 100 stage reloads against after 10", growth.Value, "%", "<= 5 %", "memory.reload100.growthPct"));
+            figures.Add(ReloadFigure(growth.Value));
         // Last of this process's windows: Raylib keeps a window's flags for the windows after it.
         var smooth = StageWithMsaa(log);
         if (smooth.HasValue) figures.Add(new($"window: stage {Level} played uncapped with 4x MSAA, median", smooth.Value, "fps", "reference"));
@@ -278,6 +278,9 @@ public static class WindowFigures
         return (at100 / (double)at10 - 1.0) * 100.0;
     }
 
+    private static Figure ReloadFigure(double growth) =>
+        new("window: resident memory after 100 stage reloads against after 10", growth, "%", "<= 5 %", "memory.reload100.growthPct");
+
     private static long Resident()
     {
         GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
@@ -290,7 +293,7 @@ public static class WindowFigures
     // ---- the parts a fresh process runs ------------------------------------------------------------
 
     /// <summary>The parts <see cref="RunPart"/> runs.</summary>
-    public const string Parts = "first-stage|first-frame|stage|drawbench|bare-window";
+    public const string Parts = "first-stage|first-frame|stage|drawbench|bare-window|reload";
 
     /// <summary>Runs one part in this process and prints its one line; returns the exit code.</summary>
     public static int RunPart(string part, TextWriter output) => part switch
@@ -300,6 +303,7 @@ public static class WindowFigures
         "stage" => Print(Stage(output), output),
         "drawbench" => DesktopBench.Measure(output, msaa: false).HasValue ? 0 : 1,
         "bare-window" => BareWindowPart(output),
+        "reload" => ReloadGrowth(output) is { } growth ? Print([ReloadFigure(growth)], output) : 1,
         _ => throw new UsageException($"no part '{part}' ({Parts})"),
     };
 
