@@ -7,12 +7,17 @@ internal static partial class GlCalls
 {
     private const uint DepthBufferBit = 0x100;
 
+    // Where the GL library is not under this name (Windows, macOS), the first call says so and the
+    // calls are skipped from then on, not thrown and caught several times a frame.
+    private static volatile bool unavailable;
+
     /// <summary>Clears depth only, so a second camera draws over the first one's picture.</summary>
     public static void ClearDepth()
     {
         Raylib_cs.Rlgl.DrawRenderBatchActive();
+        if (unavailable) return;
         try { glClear(DepthBufferBit); }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { unavailable = true; }
     }
 
     /// <summary>
@@ -29,8 +34,9 @@ internal static partial class GlCalls
     /// <summary><see cref="Flush"/> for draws sent straight to GL, with Raylib's batch known to be empty.</summary>
     public static void FlushSent()
     {
+        if (unavailable) return;
         try { glFlush(); }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { unavailable = true; }
     }
 
     [LibraryImport("libGL.so.1")]
