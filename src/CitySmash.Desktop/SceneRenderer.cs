@@ -235,6 +235,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             DrawAlone(opaque[i]);
             SendEvery(FlushCorners);
         }
+        // The rest of the opaque scene goes before the shadows and effects are drawn over it.
         SendEvery(1);
         lit.End();
 
