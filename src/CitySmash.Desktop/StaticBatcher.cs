@@ -8,7 +8,7 @@ namespace CitySmash.Desktop;
 /// rebuilt when one of its renderers is disabled, destroyed or recoloured; a renderer that moves
 /// (a smashed building) leaves the batch for good and is drawn one by one from then on.
 /// </summary>
-internal sealed class StaticBatcher : IDisposable
+internal sealed class StaticBatcher : IDisposable, IRendererWatcher
 {
     /// <summary>Chunks stay well under the hard limit so a rebuild after a smash is cheap.</summary>
     public const int ChunkVertexBudget = 8_000;
@@ -28,6 +28,8 @@ internal sealed class StaticBatcher : IDisposable
         public int materialVersion;
         /// <summary>The renderer's box in the world when it was taken in.</summary>
         public Vector3 boundsMin, boundsMax;
+        /// <summary>Told of a change since the last check, so checked at the next.</summary>
+        public bool suspect;
     }
 
     internal sealed class Chunk
@@ -74,38 +76,124 @@ internal sealed class StaticBatcher : IDisposable
         return s == null ? !r.isStatic : s.demoted || s.chunk == null;
     }
 
-    /// <summary>Checks every batched renderer; those gone, hidden or changed mark their chunk for a rebuild.</summary>
+    /// <summary>
+    /// Checks the batched renderers that may have changed since the last check; those gone, hidden or
+    /// changed mark their chunk for a rebuild, those moved leave the batch. A renderer tells the batch
+    /// when it may have changed (<see cref="RendererChanged"/>); a material is seen changed by its
+    /// version, and then every member is checked.
+    /// </summary>
     public void Validate()
     {
+        if (MaterialsChanged())
+        {
+            ValidateAll();
+            return;
+        }
+        for (int i = 0; i < suspects.Count; i++)
+        {
+            var s = suspects[i];
+            s.suspect = false;
+            var chunk = s.chunk;
+            if (chunk == null) continue;
+            Check(chunk, chunk.members.IndexOf(s));
+        }
+        suspects.Clear();
+    }
+
+    /// <summary>Checks every batched renderer, whether or not it told of a change.</summary>
+    internal void ValidateAll()
+    {
+        foreach (var s in suspects) s.suspect = false;
+        suspects.Clear();
         for (int ci = 0; ci < chunks.Count; ci++)
         {
-            var chunk = chunks[ci];
-            var members = chunk.members;
-            for (int i = members.Count - 1; i >= 0; i--)
-            {
-                var s = members[i];
-                var r = s.renderer;
-                if (r.destroyed || !r.enabled || !r.isStatic || r.mesh == null || !r.gameObject.activeInHierarchy)
-                {
-                    Remove(chunk, i);
-                    if (!r.destroyed) r.hostData = null;
-                    continue;
-                }
-                if (Moved(r.transform.localToWorldMatrix, s.pose))
-                {
-                    Remove(chunk, i);
-                    s.demoted = true;
-                    continue;
-                }
-                var mat = r.sharedMaterial;
-                if (!ReferenceEquals(r.mesh, s.mesh) || !ReferenceEquals(mat, s.material) || (mat?.version ?? 0) != s.materialVersion)
-                {
-                    chunk.vertexCount += r.mesh.triangles.Length - (s.mesh?.triangles.Length ?? 0);
-                    Snapshot(s);
-                    chunk.dirty = true;
-                }
-            }
+            var members = chunks[ci].members;
+            for (int i = members.Count - 1; i >= 0; i--) Check(chunks[ci], i);
         }
+    }
+
+    /// <summary>The renderers that told of a change since the last check, each once.</summary>
+    private readonly List<Slot> suspects = new();
+
+    void IRendererWatcher.RendererChanged(MeshRenderer renderer)
+    {
+        var s = SlotOf(renderer);
+        if (s == null || s.suspect || s.chunk == null) return;
+        s.suspect = true;
+        suspects.Add(s);
+    }
+
+    private void Check(Chunk chunk, int i)
+    {
+        var s = chunk.members[i];
+        var r = s.renderer;
+        if (r.destroyed || !r.enabled || !r.isStatic || r.mesh == null || !r.gameObject.activeInHierarchy)
+        {
+            Remove(chunk, i);
+            if (!r.destroyed) r.hostData = null;
+            return;
+        }
+        if (Moved(r.transform.localToWorldMatrix, s.pose))
+        {
+            Remove(chunk, i);
+            s.demoted = true;
+            return;
+        }
+        var mat = r.sharedMaterial;
+        if (!ReferenceEquals(r.mesh, s.mesh) || !ReferenceEquals(mat, s.material) || (mat?.version ?? 0) != s.materialVersion)
+        {
+            chunk.vertexCount += r.mesh.triangles.Length - (s.mesh?.triangles.Length ?? 0);
+            var was = s.material;
+            Snapshot(s);
+            CountMaterial(was, -1);
+            CountMaterial(s.material, 1);
+            chunk.dirty = true;
+        }
+    }
+
+    /// <summary>A distinct material of the members, the version it had when last looked at, and how many members use it.</summary>
+    private sealed class MaterialUse
+    {
+        public required Material material;
+        public int version;
+        public int users;
+        public int index;
+    }
+
+    private readonly Dictionary<Material, MaterialUse> materialUses = new(ReferenceEqualityComparer.Instance);
+    private readonly List<MaterialUse> materialList = new();
+
+    private void CountMaterial(Material? m, int delta)
+    {
+        if (m == null) return;
+        if (!materialUses.TryGetValue(m, out var use))
+        {
+            use = new MaterialUse { material = m, version = m.version, index = materialList.Count };
+            materialUses[m] = use;
+            materialList.Add(use);
+        }
+        use.users += delta;
+        if (use.users > 0) return;
+        materialUses.Remove(m);
+        var last = materialList[^1];
+        materialList[use.index] = last;
+        last.index = use.index;
+        materialList.RemoveAt(materialList.Count - 1);
+    }
+
+    /// <summary>True when a member's material was written since it was last looked at (and notes the new versions).</summary>
+    private bool MaterialsChanged()
+    {
+        var changed = false;
+        for (int i = 0; i < materialList.Count; i++)
+        {
+            var use = materialList[i];
+            var v = use.material.version;
+            if (v == use.version) continue;
+            use.version = v;
+            changed = true;
+        }
+        return changed;
     }
 
     /// <summary>
@@ -128,6 +216,8 @@ internal sealed class StaticBatcher : IDisposable
         chunk.vertexCount -= s.mesh?.triangles.Length ?? 0;
         chunk.dirty = true;
         s.chunk = null;
+        s.renderer.watcher = null;
+        CountMaterial(s.material, -1);
     }
 
     /// <summary>Takes a static renderer into a chunk of its place; returns false when it cannot be batched.</summary>
@@ -160,6 +250,14 @@ internal sealed class StaticBatcher : IDisposable
         target.vertexCount += verts;
         target.dirty = true;
         s.chunk = target;
+        CountMaterial(s.material, 1);
+        // Looked at once more at the next check: it may have been taken in hidden or disabled.
+        r.watcher = this;
+        if (!s.suspect)
+        {
+            s.suspect = true;
+            suspects.Add(s);
+        }
         return true;
     }
 
@@ -351,9 +449,18 @@ internal sealed class StaticBatcher : IDisposable
         foreach (var c in chunks)
         {
             c.gpu?.Unload();
-            foreach (var s in c.members) s.chunk = null;
+            foreach (var s in c.members)
+            {
+                s.chunk = null;
+                s.suspect = false;
+                s.renderer.watcher = null;
+            }
         }
         chunks.Clear();
         chunksByCell.Clear();
+        foreach (var s in suspects) s.suspect = false;
+        suspects.Clear();
+        materialUses.Clear();
+        materialList.Clear();
     }
 }

@@ -242,7 +242,11 @@ public sealed class GameObject
     internal void MarkDestroyed()
     {
         destroyed = true;
-        foreach (var c in components) c.destroyed = true;
+        foreach (var c in components)
+        {
+            c.destroyed = true;
+            if (c is MeshRenderer r) r.Changed();
+        }
     }
 
     public override string ToString() => $"{name} ({instanceId})";

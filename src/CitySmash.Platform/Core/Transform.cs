@@ -22,6 +22,14 @@ public sealed class Transform : Component
     /// <summary>Counts writes to the pose by scripts, so physics can tell a teleport from its own write-back.</summary>
     internal int poseVersion;
 
+    /// <summary>
+    /// Renderers on this object that a host watches. While there are any, the write that makes the
+    /// world pose stale (by a script, by physics or through an ancestor) tells them: a clean pose
+    /// turning dirty is the one moment every such change passes through, and a dirty pose's
+    /// descendants are all dirty already.
+    /// </summary>
+    internal int watchedRenderers;
+
     public Transform? parent
     {
         get => parentTransform;
@@ -293,6 +301,7 @@ public sealed class Transform : Component
 
     private void MarkDirty()
     {
+        if (!worldDirty && watchedRenderers > 0) TellWatchers();
         worldDirty = true;
         for (int i = 0; i < children.Count; i++)
         {
@@ -300,6 +309,13 @@ public sealed class Transform : Component
             if (!c.worldDirty) c.MarkDirty();
             c.poseVersion++;
         }
+    }
+
+    private void TellWatchers()
+    {
+        var comps = gameObject.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is MeshRenderer r) r.Changed();
     }
 
     private void Refresh()

@@ -6,19 +6,56 @@ namespace CitySmash.Platform;
 /// </summary>
 public sealed class MeshRenderer : Component
 {
-    public Mesh? mesh;
+    private Mesh? meshDrawn;
     private Material? shared;
     private Material? own;
+    private bool isStaticFlag;
+    private bool enabledFlag = true;
+    private IRendererWatcher? watching;
+
+    public Mesh? mesh
+    {
+        get => meshDrawn;
+        set
+        {
+            if (ReferenceEquals(value, meshDrawn)) return;
+            meshDrawn = value;
+            Changed();
+        }
+    }
 
     /// <summary>Static renderers are batched by the host (road tiles, standing props); they may still be moved or removed.</summary>
-    public bool isStatic;
+    public bool isStatic
+    {
+        get => isStaticFlag;
+        set
+        {
+            if (value == isStaticFlag) return;
+            isStaticFlag = value;
+            Changed();
+        }
+    }
 
-    public bool enabled = true;
+    public bool enabled
+    {
+        get => enabledFlag;
+        set
+        {
+            if (value == enabledFlag) return;
+            enabledFlag = value;
+            Changed();
+        }
+    }
 
     public Material? sharedMaterial
     {
         get => own ?? shared;
-        set { shared = value; own = null; }
+        set
+        {
+            shared = value;
+            own = null;
+            Changed();
+        }
     }
 
     /// <summary>This object's own material instance.</summary>
@@ -28,13 +65,34 @@ public sealed class MeshRenderer : Component
         {
             if (own != null) return own;
             own = shared != null ? new Material(shared) : new Material();
+            Changed();
             return own;
         }
-        set { own = value; }
+        set
+        {
+            own = value;
+            Changed();
+        }
     }
 
     /// <summary>True once the object has its own material instance.</summary>
     public bool hasOwnMaterial => own != null;
+
+    /// <summary>
+    /// Who is told when this renderer may have changed where or how it is drawn (see
+    /// <see cref="IRendererWatcher"/>); null when nobody watches. The renderer must be on an object.
+    /// </summary>
+    public IRendererWatcher? watcher
+    {
+        get => watching;
+        set
+        {
+            if ((watching == null) != (value == null)) transform.watchedRenderers += value == null ? -1 : 1;
+            watching = value;
+        }
+    }
+
+    internal void Changed() => watching?.RendererChanged(this);
 
     internal override void OnCloned(Component source)
     {
@@ -42,7 +100,13 @@ public sealed class MeshRenderer : Component
         var src = (MeshRenderer)source;
         shared = src.own ?? src.shared;
         own = null;
+        // Whoever watches the source has not seen the copy.
+        watching = null;
     }
+
+    internal override void OnActiveChanged(bool active) => Changed();
+
+    internal override void OnDetached() => Changed();
 
     /// <summary>Host data (a batch slot) kept with the renderer.</summary>
     public object? hostData { get; set; }
