@@ -163,6 +163,9 @@ internal sealed class StaticBatcher : IDisposable, IRendererWatcher
     private readonly Dictionary<Material, MaterialUse> materialUses = new(ReferenceEqualityComparer.Instance);
     private readonly List<MaterialUse> materialList = new();
 
+    /// <summary>The distinct materials of the members, whose versions each check reads.</summary>
+    internal int watchedMaterials => materialList.Count;
+
     private void CountMaterial(Material? m, int delta)
     {
         if (m == null) return;

@@ -273,6 +273,13 @@ public class StaticBatcherTests
             }
             MarkClean(batch);
         }
+
+        // A city left behind leaves nothing watched: the next stage starts from an empty batch.
+        foreach (var r in renderers) GameObject.Destroy(r.gameObject);
+        host.RunFrame();
+        batch.Validate();
+        Assert.Equal(0, batch.batchedRenderers);
+        Assert.Equal(0, batch.watchedMaterials);
     }
 
     /// <summary>The quick check missed nothing: a check of every member changes no chunk.</summary>
