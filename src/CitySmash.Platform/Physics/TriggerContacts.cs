@@ -68,10 +68,25 @@ internal sealed class TriggerContacts
             tree.Query(candidates, box);
             for (int k = 0; k < candidates.Count; k++)
             {
-                // The trigger's own body's shapes come first to mind (each trigger finds them all):
-                // told apart by the shape alone.
-                if (candidates[k] is not RigidBodyShape os || os.RigidBody == tb || os is not IColliderShape cs) continue;
-                var o = cs.collider;
+                // Each trigger finds all of its own body's shapes: those are told apart by the shape
+                // alone. The world's shapes are of our two sealed types, and an exact type test is
+                // cheaper than a cast to their base or their interface.
+                var proxy = candidates[k];
+                RigidBodyShape os;
+                Collider o;
+                if (proxy is ColliderBoxShape centred)
+                {
+                    if (centred.RigidBody == tb) continue;
+                    os = centred;
+                    o = centred.collider;
+                }
+                else if (proxy is ColliderOffsetShape placed)
+                {
+                    if (placed.RigidBody == tb) continue;
+                    os = placed;
+                    o = placed.collider;
+                }
+                else continue;
                 var ow = o.host;
                 if (o == t || ow == null || ow == tw) continue;
                 // Two standing colliders never meet: one of them has to move with a rigid body.
