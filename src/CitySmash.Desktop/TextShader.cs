@@ -6,16 +6,13 @@ namespace CitySmash.Desktop;
 /// The shader a text's outline is drawn with: each glyph one quad, grown by the outline's width,
 /// that takes at each pixel the eight copies of the glyph an outline is made of (shifted by the
 /// width towards the eight points of the compass) and puts them together as eight blended copies
-/// come out, in one pass instead of eight. The whole UI is drawn with it, so that its batch is sent
-/// once a frame rather than at every outlined text: everything but an outline quad (the shadow, the
-/// fill, the shapes) comes out as Raylib's own shader draws it, one sample a pixel. The fill is drawn
-/// after the outlines of the whole text, as before, so a letter's outline never covers its
-/// neighbour's fill.
+/// come out, in one pass instead of eight. Only the outline quads use it (the shadow, the fill and
+/// the shapes keep Raylib's shader, one sample a pixel); the fill is drawn after the outlines of the
+/// whole text, as before, so a letter's outline never covers its neighbour's fill.
 /// </summary>
 /// <remarks>
 /// An outline quad carries what the fragment needs in attributes Raylib's batch already has: the
-/// outline's width in atlas texels in the position's z (zero or less for everything else: Raylib's
-/// own flat shapes carry its depth there, which is negative), and the size of the glyph's rectangle in the
+/// outline's width in atlas texels in the position's z, and the size of the glyph's rectangle in the
 /// atlas, signed by which corner the vertex is, in the normal's x and y over its z (so a normal made
 /// unit length on the way says the same). From them each vertex works out the glyph's rectangle:
 /// samples outside it read nothing, as the copies drew nothing there.
@@ -73,12 +70,6 @@ internal sealed class TextShader : IDisposable
             vec2(-1.0, 0.0), vec2(-Diagonal, -Diagonal), vec2(0.0, -1.0), vec2(Diagonal, -Diagonal));
         void main()
         {
-            // Everything but an outline quad: as Raylib's own shader draws it (its diffuse colour is white).
-            if (outline <= 0.0)
-            {
-                finalColor = texture(texture0, fragTexCoord) * fragColor;
-                return;
-            }
             // What the eight copies, blended one over another, leave of the picture under them.
             float through = 1.0;
             for (int k = 0; k < 8; k++)

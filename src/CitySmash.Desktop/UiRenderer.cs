@@ -59,10 +59,6 @@ internal sealed unsafe class UiRenderer : IDisposable
         // Flipping y to Raylib's screen turns every winding around; UI shapes are flat, so draw both sides.
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
-        // The whole UI goes through the outline's shader, which draws everything else as Raylib's own does:
-        // a change of shader sends what was batched, and two changes for each outlined text cost more on the
-        // frame's thread than the shader costs the rasteriser for the rest.
-        if (textShader.isReady) Raylib.BeginShaderMode(textShader.shader);
         for (int i = 0; i < graphics.Count; i++)
         {
             var g = graphics[i];
@@ -79,7 +75,6 @@ internal sealed unsafe class UiRenderer : IDisposable
                     break;
             }
         }
-        if (textShader.isReady) Raylib.EndShaderMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
@@ -337,8 +332,14 @@ internal sealed unsafe class UiRenderer : IDisposable
         {
             var oc = RaylibConvert.ToRaylib(text.outlineColor.WithAlpha(text.outlineColor.a * color.a));
             var width = text.outlineWidth * scale.Y;
-            // The outline quads are the ones the shader takes eight samples a pixel for.
-            if (textShader is { isReady: true }) DrawLayout(cache, at, turn, size, spacing, oc, width);
+            if (textShader is { isReady: true })
+            {
+                // Only the outline quads go through the outline's shader: on the software rasteriser every pixel
+                // drawn with it pays its eight samples, whatever branch it takes.
+                Raylib.BeginShaderMode(textShader.shader);
+                DrawLayout(cache, at, turn, size, spacing, oc, width);
+                Raylib.EndShaderMode();
+            }
             else
             {
                 for (int k = 0; k < 8; k++)
