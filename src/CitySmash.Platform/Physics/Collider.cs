@@ -19,6 +19,10 @@ public abstract class Collider : PhysicsComponent
     internal int contactCount;
     internal Placement placement;
 
+    // The shape's world box in the trigger detection numbered boxStep (see TriggerContacts).
+    internal int boxStep;
+    internal OrientedBox box;
+
     /// <summary>A trigger reports enter and exit and never pushes.</summary>
     public bool isTrigger
     {
@@ -67,5 +71,6 @@ public abstract class Collider : PhysicsComponent
         triggerIndex = -1;
         contactCount = 0;
         placement = default;
+        boxStep = 0;
     }
 }

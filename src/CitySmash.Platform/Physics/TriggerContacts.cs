@@ -27,6 +27,7 @@ internal sealed class TriggerContacts
     private readonly List<IDynamicTreeProxy> candidates = new();
     private readonly List<Behaviour> receivers = new();
     private bool dispatching;
+    private int step;
 
     public int count => touching.Count;
 
@@ -51,6 +52,8 @@ internal sealed class TriggerContacts
     {
         found.Clear();
         seen.Clear();
+        // Poses stand still through the detection: each collider's box is worked out once.
+        step++;
         var tree = world.DynamicTree;
         for (int i = 0; i < triggers.Count; i++)
         {
@@ -65,19 +68,32 @@ internal sealed class TriggerContacts
             tree.Query(candidates, box);
             for (int k = 0; k < candidates.Count; k++)
             {
-                if (candidates[k] is not IColliderShape cs) continue;
-                var o = cs.collider;
+                // Each trigger finds all of its own body's shapes: those are told apart by the shape
+                // alone. The world's shapes are of our two sealed types, and an exact type test is
+                // cheaper than a cast to their base or their interface.
+                var proxy = candidates[k];
+                RigidBodyShape os;
+                Collider o;
+                if (proxy is ColliderBoxShape centred)
+                {
+                    if (centred.RigidBody == tb) continue;
+                    os = centred;
+                    o = centred.collider;
+                }
+                else if (proxy is ColliderOffsetShape placed)
+                {
+                    if (placed.RigidBody == tb) continue;
+                    os = placed;
+                    o = placed.collider;
+                }
+                else continue;
                 var ow = o.host;
                 if (o == t || ow == null || ow == tw) continue;
                 // Two standing colliders never meet: one of them has to move with a rigid body.
                 if (tw.rigidbody == null && ow.rigidbody == null) continue;
                 var key = Key(t, o);
                 if (seen.Contains(key)) continue;
-                var os = (RigidBodyShape)candidates[k];
-                var ob = ow.body!;
-                var oq = ob.Orientation;
-                var op = ob.Position;
-                if (!NarrowPhase.Overlap(ts, os, tq, oq, tp, op)) continue;
+                if (!Overlap(t, o, os)) continue;
                 seen.Add(key);
                 found.Add(t.instanceId < o.instanceId ? new Pair(t, o, key) : new Pair(o, t, key));
             }
@@ -99,6 +115,30 @@ internal sealed class TriggerContacts
             p.b.contactCount++;
             events.Add((p, true));
         }
+    }
+
+    /// <summary>
+    /// Whether the shapes of a trigger and another collider overlap: the solver's own test where the
+    /// two are near touching, a cheaper one, with the same answer, where they are clearly apart or in.
+    /// </summary>
+    private bool Overlap(Collider t, Collider o, RigidBodyShape os)
+    {
+        var verdict = OrientedBox.Test(BoxOf(t), BoxOf(o));
+        if (verdict != OrientedBox.Verdict.Unsure) return verdict == OrientedBox.Verdict.Overlapping;
+        var tb = t.host!.body!;
+        var ob = o.host!.body!;
+        return NarrowPhase.Overlap(t.shape!, os, tb.Orientation, ob.Orientation, tb.Position, ob.Position);
+    }
+
+    private ref readonly OrientedBox BoxOf(Collider c)
+    {
+        if (c.boxStep != step)
+        {
+            var b = c.host!.body!;
+            c.box = OrientedBox.Of(c.placement, b.Position, b.Orientation);
+            c.boxStep = step;
+        }
+        return ref c.box;
     }
 
     /// <summary>The collider left the world: each of its contacts ends with an exit at the next dispatch.</summary>
