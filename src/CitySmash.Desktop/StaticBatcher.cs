@@ -103,8 +103,7 @@ internal sealed class StaticBatcher : IDisposable, IRendererWatcher
     /// <summary>Checks every batched renderer, whether or not it told of a change.</summary>
     internal void ValidateAll()
     {
-        foreach (var s in suspects) s.suspect = false;
-        suspects.Clear();
+        ForgetSuspects();
         for (int ci = 0; ci < chunks.Count; ci++)
         {
             var members = chunks[ci].members;
@@ -118,9 +117,20 @@ internal sealed class StaticBatcher : IDisposable, IRendererWatcher
     void IRendererWatcher.RendererChanged(MeshRenderer renderer)
     {
         var s = SlotOf(renderer);
-        if (s == null || s.suspect || s.chunk == null) return;
+        if (s?.chunk != null) Suspect(s);
+    }
+
+    private void Suspect(Slot s)
+    {
+        if (s.suspect) return;
         s.suspect = true;
         suspects.Add(s);
+    }
+
+    private void ForgetSuspects()
+    {
+        foreach (var s in suspects) s.suspect = false;
+        suspects.Clear();
     }
 
     private void Check(Chunk chunk, int i)
@@ -256,11 +266,7 @@ internal sealed class StaticBatcher : IDisposable, IRendererWatcher
         CountMaterial(s.material, 1);
         // Looked at once more at the next check: it may have been taken in hidden or disabled.
         r.watcher = this;
-        if (!s.suspect)
-        {
-            s.suspect = true;
-            suspects.Add(s);
-        }
+        Suspect(s);
         return true;
     }
 
@@ -461,8 +467,7 @@ internal sealed class StaticBatcher : IDisposable, IRendererWatcher
         }
         chunks.Clear();
         chunksByCell.Clear();
-        foreach (var s in suspects) s.suspect = false;
-        suspects.Clear();
+        ForgetSuspects();
         materialUses.Clear();
         materialList.Clear();
     }

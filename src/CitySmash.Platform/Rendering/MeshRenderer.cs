@@ -28,23 +28,20 @@ public sealed class MeshRenderer : Component
     public bool isStatic
     {
         get => isStaticFlag;
-        set
-        {
-            if (value == isStaticFlag) return;
-            isStaticFlag = value;
-            Changed();
-        }
+        set => SetFlag(ref isStaticFlag, value);
     }
 
     public bool enabled
     {
         get => enabledFlag;
-        set
-        {
-            if (value == enabledFlag) return;
-            enabledFlag = value;
-            Changed();
-        }
+        set => SetFlag(ref enabledFlag, value);
+    }
+
+    private void SetFlag(ref bool flag, bool value)
+    {
+        if (flag == value) return;
+        flag = value;
+        Changed();
     }
 
     public Material? sharedMaterial
